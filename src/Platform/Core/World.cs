@@ -1,0 +1,228 @@
+namespace Engine;
+
+/// <summary>
+/// One running game: its scene, clocks, routines, resources, input, randomness and log. The frame
+/// loop (<see cref="RunFrame"/>) is the same for the desktop window and the headless host. Static
+/// facades (<see cref="Time"/>, <see cref="Log"/>, <see cref="Resources"/>) reach the world made
+/// current on this thread, so tests on parallel threads stay independent.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<IEngineSystem> _systems = new();
+    private double _nextFixedStepStart;
+    private bool _disposed;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = new Logger();
+        Time = new TimeState();
+        Scene = new Scene(this);
+        Routines = new RoutineRunner(this);
+        Resources = new ResourceRegistry(this);
+        Pointer = new PointerInput();
+        Screen = new ScreenState();
+        Random = new GameRandom(options.Seed);
+        Application = new ApplicationState(this, options.DataPath);
+        MakeCurrent();
+    }
+
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    public static World? TryGetCurrent() => _current;
+
+    public Logger Log { get; }
+
+    public TimeState Time { get; }
+
+    public Scene Scene { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public PointerInput Pointer { get; }
+
+    public ScreenState Screen { get; }
+
+    public GameRandom Random { get; }
+
+    public ApplicationState Application { get; }
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Makes this the world the static facades reach on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Adds an engine system (physics, animation, audio) stepped by the loop in the order added.</summary>
+    public void AddSystem(IEngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        _systems.Add(system);
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var system in _systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return template.Instantiate(parent);
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/>: input, the fixed steps the scaled time
+    /// allows (fixed callbacks, systems' physics, fixed waits), starts, updates, frame routines,
+    /// the animation pass, late updates, drawing, end-of-frame routines and deferred destruction.
+    /// </summary>
+    public void RunFrame(double realDeltaSeconds, IFrameRenderer? renderer = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!double.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "Frame duration must be finite and not negative.");
+        }
+
+        MakeCurrent();
+        AdvanceClocks(realDeltaSeconds);
+        Pointer.Sample(Time.FrameCount);
+        RunFixedSteps();
+
+        Scene.FlushStarts();
+        Scene.RunUpdates();
+        Resources.CompletePendingRequests();
+        Routines.ResumeFrameWaits();
+        RunSystems(static (system, dt) => system.AnimationPass(dt));
+        Scene.FlushStarts();
+        Scene.RunLateUpdates();
+        RunSystems(static (system, dt) => system.AfterLateUpdate(dt));
+
+        if (renderer != null)
+        {
+            try
+            {
+                renderer.Render(this);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+
+        Routines.ResumeEndOfFrameWaits();
+        Scene.FlushDestroys();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        Scene.DestroyAll();
+        foreach (var system in _systems)
+        {
+            (system as IDisposable)?.Dispose();
+        }
+
+        _disposed = true;
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    private void AdvanceClocks(double realDeltaSeconds)
+    {
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = (float)realDeltaSeconds;
+        Time.UnscaledTime += realDeltaSeconds;
+        Time.RealtimeSinceStartup += realDeltaSeconds;
+        var scaled = Math.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.FrameDeltaTime = (float)scaled;
+        Time.Time += scaled;
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedStepSeconds;
+        // A small tolerance keeps 0.02 s steps on a 0.02 s grid despite floating-point sums.
+        while (_nextFixedStepStart + step <= Time.Time + 1e-9)
+        {
+            Time.FixedTime = _nextFixedStepStart;
+            Time.InFixedStep = true;
+            try
+            {
+                Scene.FlushStarts();
+                Scene.RunFixedUpdates();
+                RunSystems(static (system, dt) => system.FixedStep(dt));
+                Routines.ResumeFixedWaits();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            Time.FixedStepCount++;
+            _nextFixedStepStart += step;
+        }
+    }
+
+    private void RunSystems(Action<IEngineSystem, float> stage)
+    {
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            try
+            {
+                stage(_systems[i], dt);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+}
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; }
+
+    /// <summary>Folder for saves and logs; the host resolves it (tests pass a temporary one).</summary>
+    public string DataPath { get; init; } = Path.Combine(Path.GetTempPath(), "voxelbrawl-unset");
+}
+
+/// <summary>An engine subsystem stepped by the loop at fixed points of every step and frame.</summary>
+public interface IEngineSystem
+{
+    /// <summary>Once per fixed step, after the components' fixed callbacks (physics steps here).</summary>
+    void FixedStep(float deltaTime) { }
+
+    /// <summary>Once per frame after the routines (animation and inverse kinematics).</summary>
+    void AnimationPass(float deltaTime) { }
+
+    /// <summary>Once per frame after the late callbacks (cameras place themselves here).</summary>
+    void AfterLateUpdate(float deltaTime) { }
+}
+
+/// <summary>Draws the world once per frame; the desktop's Raylib renderer, or nothing when headless.</summary>
+public interface IFrameRenderer
+{
+    void Render(World world);
+}

@@ -1,0 +1,366 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent. World values
+/// are cached and recomputed lazily after a change anywhere up the hierarchy.
+/// Matrices follow System.Numerics' row-vector convention: world = local * parentWorld.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+
+    private bool _worldDirty = true;
+    private bool _inverseDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _worldRotation;
+
+    public Transform? Parent => _parent;
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var node = this;
+            while (node._parent != null)
+            {
+                node = node._parent;
+            }
+
+            return node;
+        }
+    }
+
+    /// <summary>Bumped on every change of this transform's world pose (cheap change detection for renderers and physics).</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            ThrowIfNotFinite(value, nameof(value));
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = NormalizeOrThrow(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            ThrowIfNotFinite(value, nameof(value));
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : LocalToWorldMatrix.Translation;
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (_parent == null)
+            {
+                return _localRotation;
+            }
+
+            Refresh();
+            return _worldRotation;
+        }
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World scale ignoring skew, like the familiar engines' lossy scale.</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_inverseDirty)
+            {
+                if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal))
+                {
+                    // A zero scale collapses the space; map everything onto the origin rather than NaN.
+                    _worldToLocal = Matrix4x4.CreateTranslation(-_localToWorld.Translation);
+                }
+
+                _inverseDirty = false;
+            }
+
+            return _worldToLocal;
+        }
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = LookRotationOf(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = FromToRotationOf(Vector3.UnitX, value);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = FromToRotationOf(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        ThrowIfNotFinite(localPosition, nameof(localPosition));
+        _localPosition = localPosition;
+        _localRotation = NormalizeOrThrow(localRotation);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
+
+    /// <summary>Rotates a direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a vector into world space with rotation and scale, without translation.</summary>
+    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocalMatrix);
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    public void Rotate(Quaternion localRotation) => LocalRotation = _localRotation * localRotation;
+
+    /// <summary>Turns so that forward points at <paramref name="target"/> and up leans toward <paramref name="worldUp"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? worldUp = null) => Rotation = LookRotationOf(target - Position, worldUp ?? Vector3.UnitY);
+
+    public void LookAt(Transform target, Vector3? worldUp = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        LookAt(target.Position, worldUp);
+    }
+
+    public bool IsChildOf(Transform candidateAncestor)
+    {
+        for (var node = this; node != null; node = node._parent)
+        {
+            if (node == candidateAncestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var child in _children)
+        {
+            if (child.GameObject.Name == childName)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (null = scene root). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept; otherwise the local values are.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent)
+        {
+            return;
+        }
+
+        if (newParent != null)
+        {
+            if (newParent.IsChildOf(this))
+            {
+                throw new ArgumentException($"Cannot parent '{GameObject.Name}' under its own descendant '{newParent.GameObject.Name}'.", nameof(newParent));
+            }
+
+            if (newParent.World != World)
+            {
+                throw new ArgumentException("Parent belongs to another world.", nameof(newParent));
+            }
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+        }
+        else
+        {
+            World.Scene.RemoveRoot(GameObject);
+        }
+
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+        }
+        else
+        {
+            World.Scene.AddRoot(GameObject);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            _localRotation = newParent == null ? worldRotation : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRotation);
+            MarkDirty();
+            _localPosition = newParent == null ? worldPosition : newParent.InverseTransformPoint(worldPosition);
+        }
+
+        MarkDirty();
+        if (wasActive != GameObject.ActiveInHierarchy)
+        {
+            World.Scene.RefreshHierarchyActivity(GameObject);
+        }
+
+        HierarchyChanged?.Invoke(this);
+    }
+
+    /// <summary>Raised after this transform changes parent (physics re-evaluates which body a collider rides on).</summary>
+    public event Action<Transform>? HierarchyChanged;
+
+    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    internal void ClearParentForDestroy() => _parent = null;
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_worldDirty)
+        {
+            // Descendants of a dirty node are dirty already, but their versions still move.
+            BumpDescendantVersions();
+            return;
+        }
+
+        _worldDirty = true;
+        _inverseDirty = true;
+        foreach (var child in _children)
+        {
+            child.MarkDirty();
+        }
+    }
+
+    private void BumpDescendantVersions()
+    {
+        foreach (var child in _children)
+        {
+            child.Version++;
+            child.BumpDescendantVersions();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_worldDirty)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+
+        _worldDirty = false;
+        _inverseDirty = true;
+    }
+
+    private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-8f ? value : value / by;
+
+    private static void ThrowIfNotFinite(Vector3 value, string name)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+        {
+            throw new ArgumentException($"Vector must be finite, was {value}.", name);
+        }
+    }
+
+    private static Quaternion NormalizeOrThrow(Quaternion value)
+    {
+        var lengthSquared = value.LengthSquared();
+        if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f)
+        {
+            throw new ArgumentException($"Rotation must be a finite, non-zero quaternion, was {value}.", nameof(value));
+        }
+
+        return Quaternion.Normalize(value);
+    }
+
+    private static Quaternion LookRotationOf(Vector3 forward, Vector3 up) => QuaternionMath.LookRotation(forward, up);
+
+    private static Quaternion FromToRotationOf(Vector3 from, Vector3 to) => QuaternionMath.FromToRotation(from, to);
+}

@@ -1,0 +1,142 @@
+using Engine;
+
+namespace Platform.Tests.Scene;
+
+public class LifecycleTests : IDisposable
+{
+    private readonly TestWorld _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    private sealed class Tracer : Component, IUpdatable
+    {
+        public readonly List<string> Events = new();
+        public int Updates;
+
+        protected internal override void Awake() => Events.Add("awake");
+
+        protected internal override void OnEnable() => Events.Add("enable");
+
+        protected internal override void Start() => Events.Add("start");
+
+        protected internal override void OnDisable() => Events.Add("disable");
+
+        protected internal override void OnDestroy() => Events.Add("destroy");
+
+        public void Update() => Updates++;
+    }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_start_precedes_the_first_step()
+    {
+        var tracer = new GameObject("t").AddComponent<Tracer>();
+        Assert.Equal(new[] { "awake", "enable" }, tracer.Events);
+
+        _test.RunFrames(1);
+        Assert.Equal(new[] { "awake", "enable", "start" }, tracer.Events);
+        Assert.Equal(1, tracer.Updates);
+
+        tracer.Enabled = false;
+        _test.RunFrames(2);
+        Assert.Equal(1, tracer.Updates);
+        tracer.Enabled = true;
+        tracer.Destroy();
+        Assert.True(tracer.IsAlive);
+        _test.RunFrames(1);
+
+        Assert.False(tracer.IsAlive);
+        Assert.Equal(new[] { "awake", "enable", "start", "disable", "enable", "disable", "destroy" }, tracer.Events);
+        Assert.Null(tracer.GameObject.GetComponent<Tracer>());
+    }
+
+    [Fact]
+    public void A_component_added_to_an_inactive_object_starts_only_when_activated()
+    {
+        var gameObject = new GameObject("g");
+        gameObject.SetActive(false);
+        var tracer = gameObject.AddComponent<Tracer>();
+        _test.RunFrames(2);
+        Assert.Equal(new[] { "awake" }, tracer.Events);
+
+        gameObject.SetActive(true);
+        _test.RunFrames(1);
+
+        Assert.Equal(new[] { "awake", "enable", "start" }, tracer.Events);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_subtree_and_active_in_hierarchy_follows()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var tracer = child.AddComponent<Tracer>();
+
+        parent.SetActive(false);
+
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(tracer.IsActiveAndEnabled);
+        Assert.Equal("disable", tracer.Events[^1]);
+
+        child.Transform.SetParent(null);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal("enable", tracer.Events[^1]);
+    }
+
+    [Fact]
+    public void Destroy_immediate_takes_children_with_it()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var tracer = child.AddComponent<Tracer>();
+
+        parent.DestroyImmediate();
+
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal("destroy", tracer.Events[^1]);
+        Assert.DoesNotContain(parent, _test.World.Scene.RootObjects);
+    }
+
+    [Fact]
+    public void Component_lookups_search_self_children_and_parents()
+    {
+        var root = new GameObject("root");
+        var rootMarker = root.AddComponent<Marker>();
+        var middle = new GameObject("middle", root.Transform);
+        var leaf = new GameObject("leaf", middle.Transform);
+        var leafMarker = leaf.AddComponent<Marker>();
+        var hidden = new GameObject("hidden", middle.Transform);
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+
+        Assert.Same(leafMarker, middle.GetComponentInChildren<Marker>());
+        Assert.Same(leafMarker, leaf.GetComponentInParent<Marker>());
+        Assert.Same(rootMarker, middle.GetComponentInParent<Marker>());
+        Assert.Equal(2, root.GetComponentsInChildren<Marker>().Length);
+        Assert.Equal(3, root.GetComponentsInChildren<Marker>(includeInactive: true).Length);
+        Assert.Same(rootMarker, _test.World.Scene.FindFirstObjectOfType<Marker>());
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_other_components_still_step()
+    {
+        var faulty = new GameObject("faulty").AddComponent<Faulty>();
+        var healthy = new GameObject("healthy").AddComponent<Tracer>();
+
+        _test.RunFrames(3);
+
+        Assert.Equal(3, healthy.Updates);
+        Assert.Equal(3, _test.Logged.Count(e => e.Kind == LogKind.Exception && e.Message.Contains("update failed")));
+        Assert.True(faulty.IsAlive);
+    }
+
+    private sealed class Faulty : Component, IUpdatable
+    {
+        public void Update() => throw new InvalidOperationException("update failed");
+    }
+}
