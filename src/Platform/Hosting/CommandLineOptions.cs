@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>The game's command-line options, parsed without side effects so bad input is reported, never guessed.</summary>
+public sealed record CommandLineOptions(
+    bool Headless,
+    int? Frames,
+    int Seed,
+    string? DataDir,
+    string? ScreenshotPath,
+    int WindowWidth,
+    int WindowHeight,
+    bool ShowHelp)
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+    public const int MaximumWindowSide = 16384;
+
+    public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
+
+    public static string Usage { get; } = string.Join(Environment.NewLine,
+        "usage: voxelbrawl [options]",
+        "  --headless          run without a window on a virtual clock",
+        "  --frames N          stop after N frames (headless default: 600)",
+        "  --seed N            seed of all game randomness (default 0)",
+        "  --data-dir DIR      folder for saves and logs (default $XDG_DATA_HOME/voxelbrawl)",
+        "  --screenshot PATH   save a PNG of the last frame drawn",
+        "  --window WxH        window size in pixels (default 540x960)",
+        "  --help              show this help");
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = Defaults;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? error = null;
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (TryValue(args, ref i, arg, out var frames, out error))
+                    {
+                        if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0)
+                        {
+                            options = options with { Frames = count };
+                        }
+                        else
+                        {
+                            error = $"--frames needs a positive whole number, got '{frames}'";
+                        }
+                    }
+
+                    break;
+                case "--seed":
+                    if (TryValue(args, ref i, arg, out var seed, out error))
+                    {
+                        if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                        {
+                            options = options with { Seed = value };
+                        }
+                        else
+                        {
+                            error = $"--seed needs a whole number, got '{seed}'";
+                        }
+                    }
+
+                    break;
+                case "--data-dir":
+                    if (TryValue(args, ref i, arg, out var dataDir, out error))
+                    {
+                        options = options with { DataDir = dataDir };
+                    }
+
+                    break;
+                case "--screenshot":
+                    if (TryValue(args, ref i, arg, out var screenshot, out error))
+                    {
+                        options = options with { ScreenshotPath = screenshot };
+                    }
+
+                    break;
+                case "--window":
+                    if (TryValue(args, ref i, arg, out var size, out error))
+                    {
+                        if (TryParseSize(size, out var width, out var height))
+                        {
+                            options = options with { WindowWidth = width, WindowHeight = height };
+                        }
+                        else
+                        {
+                            error = $"--window needs a size like 540x960, got '{size}'";
+                        }
+                    }
+
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    break;
+            }
+
+            if (error != null)
+            {
+                return new ParseResult(null, error);
+            }
+        }
+
+        return new ParseResult(options, null);
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int index, string option, out string value, out string? error)
+    {
+        if (index + 1 >= args.Count || args[index + 1].StartsWith("--", StringComparison.Ordinal) || args[index + 1].Length == 0)
+        {
+            value = string.Empty;
+            error = $"{option} needs a value";
+            return false;
+        }
+
+        index++;
+        value = args[index];
+        error = null;
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= MaximumWindowSide
+            && height is >= 64 and <= MaximumWindowSide;
+    }
+}
+
+/// <summary>Either parsed options or the reason they could not be parsed.</summary>
+public sealed record ParseResult(CommandLineOptions? Options, string? Error);

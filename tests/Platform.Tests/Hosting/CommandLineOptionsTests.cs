@@ -1,0 +1,52 @@
+using Engine;
+
+namespace Platform.Tests.Hosting;
+
+public class CommandLineOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var result = CommandLineOptions.Parse(Array.Empty<string>());
+
+        Assert.Null(result.Error);
+        Assert.Equal(CommandLineOptions.Defaults, result.Options);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var result = CommandLineOptions.Parse(new[]
+        {
+            "--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/d x", "--screenshot", "out/shot.png", "--window", "720x1280",
+        });
+
+        Assert.Equal(new CommandLineOptions(true, 600, -7, "/tmp/d x", "out/shot.png", 720, 1280, false), result.Options);
+    }
+
+    [Theory]
+    [InlineData("--frames=3", "unknown option '--frames=3'")]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames 0", "--frames needs a positive whole number, got '0'")]
+    [InlineData("--frames ten", "--frames needs a positive whole number, got 'ten'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, got '1.5'")]
+    [InlineData("--window 540", "--window needs a size like 540x960, got '540'")]
+    [InlineData("--window 10x10", "--window needs a size like 540x960, got '10x10'")]
+    [InlineData("--window -5x900", "--window needs a size like 540x960, got '-5x900'")]
+    public void Bad_input_is_reported_not_guessed(string line, string expectedError)
+    {
+        var result = CommandLineOptions.Parse(line.Split(' '));
+
+        Assert.Null(result.Options);
+        Assert.Equal(expectedError, result.Error);
+    }
+
+    [Fact]
+    public void Help_is_recognised()
+    {
+        Assert.True(CommandLineOptions.Parse(new[] { "--help" }).Options!.ShowHelp);
+        Assert.Contains("--screenshot PATH", CommandLineOptions.Usage);
+    }
+}
