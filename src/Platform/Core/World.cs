@@ -11,7 +11,12 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
+    public const string StorageFileName = "storage.json";
+    public const string LogFileName = "voxelbrawl.log";
+
     private readonly List<IEngineSystem> _systems = new();
+    private readonly FileLogSink? _fileLog;
+    private KeyValueStore? _storage;
     private double _nextFixedStepStart;
     private bool _disposed;
 
@@ -27,6 +32,17 @@ public sealed partial class World : IDisposable
         Screen = new ScreenState();
         Random = new GameRandom(options.Seed);
         Application = new ApplicationState(this, options.DataPath);
+        if (options.LogToConsole)
+        {
+            Log.AddSink(new ConsoleLogSink());
+        }
+
+        if (options.LogToFile)
+        {
+            _fileLog = new FileLogSink(Path.Combine(options.DataPath, LogFileName));
+            Log.AddSink(_fileLog);
+        }
+
         MakeCurrent();
     }
 
@@ -53,6 +69,9 @@ public sealed partial class World : IDisposable
     public ApplicationState Application { get; }
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>The key-value store in the data folder, opened on first use and saved when the world ends.</summary>
+    public KeyValueStore Storage => _storage ??= KeyValueStore.Open(Path.Combine(Application.DataPath, StorageFileName), Log.Warning);
 
     /// <summary>Makes this the world the static facades reach on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
@@ -140,6 +159,9 @@ public sealed partial class World : IDisposable
             (system as IDisposable)?.Dispose();
         }
 
+        // Shutting down must not lose progress: the store writes what is pending.
+        _storage?.Dispose();
+        _fileLog?.Dispose();
         _disposed = true;
         if (_current == this)
         {
@@ -206,6 +228,11 @@ public sealed class WorldOptions
 
     /// <summary>Folder for saves and logs; the host resolves it (tests pass a temporary one).</summary>
     public string DataPath { get; init; } = Path.Combine(Path.GetTempPath(), "voxelbrawl-unset");
+
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Appends the log to "voxelbrawl.log" in the data folder (rotated past its bound).</summary>
+    public bool LogToFile { get; init; }
 }
 
 /// <summary>An engine subsystem stepped by the loop at fixed points of every step and frame.</summary>
