@@ -41,8 +41,8 @@ public sealed class ServiceScheduler
     /// <summary>Delivers <paramref name="callback"/> with the next delivery (a callback posted to the main thread).</summary>
     public void Post(Action callback) => After(0, callback);
 
-    /// <summary>A random latency in [min, max] seconds drawn from the world's seeded random source.</summary>
-    public double Latency(double minSeconds, double maxSeconds) => minSeconds + ((maxSeconds - minSeconds) * _world.Random.Value);
+    /// <summary>A value in [min, max] (a latency, a revenue) drawn from the world's seeded random source.</summary>
+    public double RandomRange(double min, double max) => min + ((max - min) * _world.Random.Value);
 
     /// <summary>Adds a per-frame step (unscaled frame duration) for count-downs and refreshes.</summary>
     public void AddTicker(Action<float> tick)

@@ -23,6 +23,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
     private readonly Dictionary<string, LocalBanner> _banners = new(StringComparer.Ordinal);
     private string _sdkKey = string.Empty;
     private bool _initializing;
+    private double _fillRate;
     private SdkConfiguration _configuration = new(string.Empty, ConsentDialogState.Unknown);
 
     public LocalAdNetwork(ServiceScheduler scheduler, IDeviceServices device, LocalAdNetworkOptions? options = null)
@@ -30,6 +31,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
         _scheduler = scheduler ?? throw new ArgumentNullException(nameof(scheduler));
         _device = device ?? throw new ArgumentNullException(nameof(device));
         _options = options ?? new LocalAdNetworkOptions();
+        FillRate = _options.FillRate;
         _log = scheduler.World.Log;
         scheduler.AddTicker(Tick);
     }
@@ -61,6 +63,13 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Share of loads that fill from now on, in [0, 1] (starts at the configured rate).</summary>
+    public double FillRate
+    {
+        get => _fillRate;
+        set => _fillRate = Math.Clamp(value, 0, 1);
+    }
+
     public bool HasUserConsent { get; private set; }
 
     public IConsentFlow ConsentFlow => this;
@@ -89,7 +98,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
 
         _initializing = true;
         _log.Info("[LocalAdNetwork] initialising with SDK key " + SecretText.Mask(_sdkKey));
-        _scheduler.After(_scheduler.Latency(_options.InitializeLatencyMin, _options.InitializeLatencyMax), CompleteInitialization);
+        _scheduler.After(_scheduler.RandomRange(_options.InitializeLatencyMin, _options.InitializeLatencyMax), CompleteInitialization);
     }
 
     public SdkConfiguration GetSdkConfiguration() => _configuration;
@@ -109,7 +118,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
     public void ShowMediationDebugger()
     {
         _log.Info($"[LocalAdNetwork] mediation debugger: initialised={IsInitialized} key={SecretText.Mask(_sdkKey)} "
-            + $"fillRate={_options.FillRate} country={_configuration.CountryCode} consent={HasUserConsent}");
+            + $"fillRate={FillRate} country={_configuration.CountryCode} consent={HasUserConsent}");
         foreach (var (id, state) in _interstitials)
         {
             _log.Info($"\tinterstitial {SecretText.Mask(id)}: loading={state.Loading} ready={state.Ready}");
@@ -209,7 +218,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
         }
 
         state.Loading = true;
-        _scheduler.After(_scheduler.Latency(_options.LoadLatencyMin, _options.LoadLatencyMax), () => CompleteLoad(kind, adUnitId, state));
+        _scheduler.After(_scheduler.RandomRange(_options.LoadLatencyMin, _options.LoadLatencyMax), () => CompleteLoad(kind, adUnitId, state));
     }
 
     private void CompleteLoad(FullScreenAdKind kind, string adUnitId, UnitState state)
@@ -221,7 +230,8 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
             return;
         }
 
-        if (_scheduler.World.Random.Value >= _options.FillRate)
+        // The random value includes 1, so a full rate must not depend on it.
+        if (FillRate < 1 && _scheduler.World.Random.Value >= FillRate)
         {
             RaiseLoadFailed(kind, adUnitId, new AdError(AdErrorCode.NoFill, "No fill"));
             return;
@@ -270,9 +280,9 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
         }
 
         units[adUnitId].Ready = false;
-        var revenue = kind == FullScreenAdKind.Interstitial
-            ? _scheduler.Latency(0.002, 0.02)
-            : _scheduler.Latency(0.005, 0.04);
+        var revenue = _options.RevenueScale * (kind == FullScreenAdKind.Interstitial
+            ? _scheduler.RandomRange(0.002, 0.02)
+            : _scheduler.RandomRange(0.005, 0.04));
         var info = new AdInfo(adUnitId, NetworkName, placement ?? string.Empty, revenue);
         var duration = kind == FullScreenAdKind.Interstitial ? _options.InterstitialSeconds : _options.RewardedSeconds;
         Showing = new LocalFullScreenAd(kind, info, duration, OnWatched, OnClosed);
@@ -347,7 +357,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
             if (banner.SecondsToRefresh <= 0)
             {
                 banner.SecondsToRefresh += _options.BannerRefreshSeconds;
-                var info = new AdInfo(banner.AdUnitId, NetworkName, string.Empty, _scheduler.Latency(0.0002, 0.002));
+                var info = new AdInfo(banner.AdUnitId, NetworkName, string.Empty, _options.RevenueScale * _scheduler.RandomRange(0.0002, 0.002));
                 BannerRevenuePaid?.Invoke(banner.AdUnitId, info);
             }
         }

@@ -30,6 +30,9 @@ public sealed class LocalAdNetworkOptions
 
     public double BannerRefreshSeconds { get; init; } = 30;
 
+    /// <summary>Multiplies the simulated revenue of every impression; 0 gives zero-revenue reports.</summary>
+    public double RevenueScale { get; init; } = 1;
+
     public static LocalAdNetworkOptions FromSettings(ServiceSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);

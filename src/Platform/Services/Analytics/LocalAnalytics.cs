@@ -33,7 +33,7 @@ public sealed partial class LocalAnalytics : IAnalyticsSdk
     {
         ArgumentNullException.ThrowIfNull(onCompleted);
         var status = _dependencyStatus;
-        _scheduler.After(_scheduler.Latency(0.1, 0.5), () => onCompleted(status));
+        _scheduler.After(_scheduler.RandomRange(0.1, 0.5), () => onCompleted(status));
     }
 
     public void LogEvent(string name) => LogEvent(name, Array.Empty<AnalyticsParameter>());

@@ -59,7 +59,7 @@ public sealed class LocalAttribution : IAttributionSdk
 
         var record = new AttributionRecord(AdvertisingId, "Organic", null, null, null, null, "Organic", AdvertisingId[..6], null, null, null);
         var callback = config.AttributionChanged;
-        _scheduler.After(_scheduler.Latency(1.0, 3.0), () =>
+        _scheduler.After(_scheduler.RandomRange(1.0, 3.0), () =>
         {
             Sink.Append(writer =>
             {

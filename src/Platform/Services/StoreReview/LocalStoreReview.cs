@@ -26,7 +26,7 @@ public sealed class LocalStoreReview : IStoreReviewSdk
     public ReviewOperation<ReviewInfo> RequestReviewFlow()
     {
         var operation = new ReviewOperation<ReviewInfo>();
-        _scheduler.After(_scheduler.Latency(0.1, 0.4), () => operation.Complete(ReviewErrorCode.NoError, new ReviewInfo()));
+        _scheduler.After(_scheduler.RandomRange(0.1, 0.4), () => operation.Complete(ReviewErrorCode.NoError, new ReviewInfo()));
         return operation;
     }
 
