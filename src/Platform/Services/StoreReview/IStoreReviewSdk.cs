@@ -12,10 +12,6 @@ public enum ReviewErrorCode
 /// <summary>What a successful review-flow request hands back; pass it to the launch.</summary>
 public sealed class ReviewInfo
 {
-    internal ReviewInfo()
-    {
-    }
-
     internal bool Used { get; set; }
 }
 
@@ -30,7 +26,8 @@ public sealed class ReviewOperation<T> : IRoutineWait where T : class
 
     bool IRoutineWait.KeepWaiting => !IsDone;
 
-    internal void Complete(ReviewErrorCode error, T? result)
+    /// <summary>Ends the step; called by the SDK binding (or a test double) once the store answered.</summary>
+    public void Complete(ReviewErrorCode error, T? result)
     {
         Error = error;
         Result = result;
