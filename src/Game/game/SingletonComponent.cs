@@ -33,7 +33,8 @@ public abstract class SingletonComponent<T> : Component where T : Component
     {
         if (!IsRemembered)
         {
-            _instance = World.Scene.FindFirstObjectOfType<T>();
+            // The engine enables a component only after its Awake, so the search cannot see this one yet.
+            _instance = World.Scene.FindFirstObjectOfType<T>() ?? this as T;
             return;
         }
 
