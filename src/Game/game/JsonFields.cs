@@ -12,22 +12,22 @@ internal static class JsonFields
     public static JsonDocument ParseObject(string text)
     {
         var document = JsonDocument.Parse(text);
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        var kind = document.RootElement.ValueKind;
+        if (kind != JsonValueKind.Object)
         {
             document.Dispose();
-            throw new JsonException($"Expected a JSON object, found {document.RootElement.ValueKind}.");
+            throw new JsonException($"Expected a JSON object, found {kind}.");
         }
 
         return document;
     }
 
-    public static void ReadInt(JsonElement record, string name, ref int target)
+    /// <summary>A 32-bit integer of at least <paramref name="minimum"/>.</summary>
+    public static void ReadInt(JsonElement record, string name, ref int target, int minimum = int.MinValue)
     {
         if (TryGetMember(record, name, out var value))
         {
-            target = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
-                ? number
-                : throw WrongType(name, "a 32-bit integer", value);
+            target = ToInt(name, value, minimum);
         }
     }
 
@@ -79,7 +79,7 @@ internal static class JsonFields
     }
 
     /// <summary>A list of integers; JSON null reads as absent (the target is kept).</summary>
-    public static void ReadIntList(JsonElement record, string name, ref List<int> target)
+    public static void ReadIntList(JsonElement record, string name, ref List<int> target, int minimum = int.MinValue)
     {
         if (!TryGetMember(record, name, out var value) || value.ValueKind == JsonValueKind.Null)
         {
@@ -94,9 +94,7 @@ internal static class JsonFields
         var list = new List<int>(value.GetArrayLength());
         foreach (var item in value.EnumerateArray())
         {
-            list.Add(item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out var number)
-                ? number
-                : throw WrongType(name, "an array of integers", item));
+            list.Add(ToInt(name, item, minimum));
         }
 
         target = list;
@@ -130,6 +128,18 @@ internal static class JsonFields
         }
 
         target = list;
+    }
+
+    private static int ToInt(string name, JsonElement value, int minimum)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
+        {
+            throw WrongType(name, "a 32-bit integer", value);
+        }
+
+        return number >= minimum
+            ? number
+            : throw new JsonException($"\"{name}\" holds {number}, below its minimum {minimum}.");
     }
 
     private static bool TryGetMember(JsonElement record, string name, out JsonElement value) =>
