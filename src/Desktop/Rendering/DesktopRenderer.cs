@@ -62,6 +62,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         finally
         {
             Raylib.EndDrawing();
+            _scene.EndFrame();
             _meshes.EndFrame();
         }
     }

@@ -25,9 +25,15 @@ internal sealed unsafe class ShaderProgram : IDisposable
             throw new InvalidOperationException($"Shader program '{name}' did not compile; see the GL log above.");
         }
 
+        // Raylib names only texture0..2; the part-data sampler goes through the fourth map.
+        Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(Shader, "texture3");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
+
+    /// <summary>Instanced draws feed the per-instance matrix through the model-matrix location.</summary>
+    public void UseInstanceMatrixAttribute() =>
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
 
     public string Name { get; }
 

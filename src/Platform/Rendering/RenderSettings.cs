@@ -29,6 +29,9 @@ public sealed class RenderSettings
 
     public float FogEndDistance { get; set; } = 80f;
 
+    /// <summary>Half the side of the square around the view's focus that the sun's shadow map covers.</summary>
+    public float ShadowDistance { get; set; } = 14f;
+
     /// <summary>
     /// Takes the ambient colours from the sky material's gradient (top → sky, horizon → equator,
     /// bottom → ground), dimmed a little so lit faces keep their contrast. Call after changing the sky.
