@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace Game;
 
@@ -6,11 +7,10 @@ namespace Game;
 public sealed class CharacterColorAttributes
 {
     private readonly Template? _headVoxelProxyBlockPrefab;
-    // TODO: typed as the drawing layer's material once Engine.Rendering is on main.
-    private readonly object? _skinMaterial;
+    private readonly Material? _skinMaterial;
     private readonly Template? _particlePrefab;
 
-    public CharacterColorAttributes(Template? headVoxelProxyBlockPrefab, object? skinMaterial, Template? particlePrefab)
+    public CharacterColorAttributes(Template? headVoxelProxyBlockPrefab, Material? skinMaterial, Template? particlePrefab)
     {
         _headVoxelProxyBlockPrefab = headVoxelProxyBlockPrefab;
         _skinMaterial = skinMaterial;
@@ -19,7 +19,7 @@ public sealed class CharacterColorAttributes
 
     public Template? HeadVoxelProxyBlockPrefab => _headVoxelProxyBlockPrefab;
 
-    public object? SkinMaterial => _skinMaterial;
+    public Material? SkinMaterial => _skinMaterial;
 
     public Template? ParticlePrefab => _particlePrefab;
 }

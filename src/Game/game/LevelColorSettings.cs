@@ -1,28 +1,27 @@
-using System.Numerics;
+using Engine.Rendering;
 
 namespace Game;
 
 /// <summary>
 /// A colour theme: stage colours and ramp, sky and fog, and the fighters' colour attributes (a level
-/// picks entry colorIndex modulo a list's size). Colours are RGBA in 0..1.
+/// picks entry colorIndex modulo a list's size).
 /// </summary>
 public sealed class LevelColorSettings
 {
-    private readonly Vector4 _primitiveColor;
-    private readonly Vector4 _secondaryColor;
-    // TODO: typed as the drawing layer's texture and material once Engine.Rendering is on main.
-    private readonly object? _rampTexture;
-    private readonly object? _skyboxMaterial;
-    private readonly Vector4 _fogColor;
+    private readonly Color _primitiveColor;
+    private readonly Color _secondaryColor;
+    private readonly Texture2D? _rampTexture;
+    private readonly Material? _skyboxMaterial;
+    private readonly Color _fogColor;
     private readonly List<CharacterColorAttributes> _playerColorAttributes;
     private readonly List<CharacterColorAttributes> _enemyColorAttributes;
 
     public LevelColorSettings(
-        Vector4 primitiveColor,
-        Vector4 secondaryColor,
-        object? rampTexture,
-        object? skyboxMaterial,
-        Vector4 fogColor,
+        Color primitiveColor,
+        Color secondaryColor,
+        Texture2D? rampTexture,
+        Material? skyboxMaterial,
+        Color fogColor,
         List<CharacterColorAttributes> playerColorAttributes,
         List<CharacterColorAttributes> enemyColorAttributes)
     {
@@ -37,15 +36,15 @@ public sealed class LevelColorSettings
 
     public string Name { get; init; } = nameof(LevelColorSettings);
 
-    public Vector4 PrimitiveColor => _primitiveColor;
+    public Color PrimitiveColor => _primitiveColor;
 
-    public Vector4 SecondaryColor => _secondaryColor;
+    public Color SecondaryColor => _secondaryColor;
 
-    public object? RampTexture => _rampTexture;
+    public Texture2D? RampTexture => _rampTexture;
 
-    public object? SkyboxMaterial => _skyboxMaterial;
+    public Material? SkyboxMaterial => _skyboxMaterial;
 
-    public Vector4 FogColor => _fogColor;
+    public Color FogColor => _fogColor;
 
     public IReadOnlyList<CharacterColorAttributes> PlayerColorAttributes => _playerColorAttributes;
 
