@@ -124,7 +124,7 @@ public sealed class Analytics
     /// <summary>One parameter; string values keep their first 99 characters.</summary>
     public sealed class Param
     {
-        public Param(string customName, string value) : this(ParamType.Custom, customName, ValueType.String)
+        public Param(string customName, string? value) : this(ParamType.Custom, customName, ValueType.String)
         {
             StringValue = AnalyticsText.Cut(value);
         }
@@ -139,7 +139,7 @@ public sealed class Analytics
             FloatValue = value;
         }
 
-        public Param(ParamType type, string value) : this(type, null, ValueType.String)
+        public Param(ParamType type, string? value) : this(type, null, ValueType.String)
         {
             StringValue = AnalyticsText.Cut(value);
         }

@@ -243,7 +243,7 @@ public sealed class FirebaseWrapper
     /// <summary>One event parameter; string values keep their first 99 characters.</summary>
     public readonly struct Param
     {
-        public Param(string customName, string value) : this(ParamType.Custom, customName, value)
+        public Param(string customName, string? value) : this(ParamType.Custom, customName, value)
         {
         }
 
@@ -255,7 +255,7 @@ public sealed class FirebaseWrapper
         {
         }
 
-        public Param(ParamType type, string value) : this(type, null, value)
+        public Param(ParamType type, string? value) : this(type, null, value)
         {
         }
 
