@@ -1,0 +1,3 @@
+// Placeholder entry point so the desktop project builds on this branch; the window host's
+// Program.cs replaces this file when it lands.
+return 0;
