@@ -87,13 +87,19 @@ public sealed class Synth
         }
     }
 
-    /// <summary>Soft-limits with a tanh drive, normalises the peak to <paramref name="peak"/> and de-clicks both ends.</summary>
+    /// <summary>Removes DC, soft-limits with a tanh drive, normalises the peak to <paramref name="peak"/> and de-clicks both ends.</summary>
     public float[] Finish(float drive, float peak)
     {
+        // Pulse waves of uneven duty carry a DC offset: a gentle high-pass at 20 Hz takes it out.
+        var blocker = MathF.Exp(-2f * MathF.PI * 20f / SampleRate);
+        float previousIn = 0f, previousOut = 0f;
         var max = 0f;
         for (var i = 0; i < Samples.Length; i++)
         {
-            Samples[i] = MathF.Tanh(Samples[i] * drive);
+            var input = Samples[i];
+            previousOut = input - previousIn + (blocker * previousOut);
+            previousIn = input;
+            Samples[i] = MathF.Tanh(previousOut * drive);
             max = MathF.Max(max, MathF.Abs(Samples[i]));
         }
 

@@ -184,11 +184,14 @@ public sealed class Channel
 
     public void SetPitch(float pitch) => _source.Pitch = pitch;
 
-    /// <summary>Releases the held clip and removes the source's object.</summary>
-    public void Dispose()
+    /// <summary>Releases the held clip and, when asked, removes the source's object.</summary>
+    public void Release(bool destroyObject)
     {
         StopImmediately();
-        GameObject.DestroyImmediate();
+        if (destroyObject && !GameObject.IsDestroyed)
+        {
+            GameObject.DestroyImmediate();
+        }
     }
 
     private float NextFadedVolume(float deltaTime)

@@ -311,14 +311,17 @@ public sealed class SoundManager : Component, IUpdatable
             return;
         }
 
+        // When the whole object goes, the channel objects (its children) go with it; destroying
+        // them from here would re-enter the scene's destruction of this object.
+        var destroyChannelObjects = !GameObject.IsDestroyed;
         foreach (var channel in _seChannels)
         {
-            channel.Dispose();
+            channel.Release(destroyChannelObjects);
         }
 
         foreach (var channel in _bgmChannels)
         {
-            channel.Dispose();
+            channel.Release(destroyChannelObjects);
         }
 
         _clipManager.UnloadAll();
