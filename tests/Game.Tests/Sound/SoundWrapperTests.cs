@@ -3,11 +3,25 @@ using Engine.Audio;
 using Game.Constants;
 using Game.Content.Sounds;
 using Utilities;
+using Velmo.HyperCasual;
 
 namespace Game.Tests.Sound;
 
+// The wrapper finds the sound manager through the static service registry.
+[Collection(StaticRegistryCollection.Name)]
 public sealed class SoundWrapperTests
 {
+    /// <summary>Registers a system service holding the fixture's manager, as the game controller does.</summary>
+    private static SystemService RegisterSystemService(SoundFixture f)
+    {
+        var locator = new GameObject(f.World, "Services").AddComponent<ServiceLocator>();
+        locator.Clear();
+        var systemService = new GameObject(f.World, "SystemService").AddComponent<SystemService>();
+        systemService.soundManager = f.Manager;
+        locator.Register(systemService);
+        return systemService;
+    }
+
     private static SoundWrapper CreateWrapper(SoundFixture f)
     {
         f.AddClip("boom", 0.2f);
@@ -18,7 +32,7 @@ public sealed class SoundWrapperTests
             new() { SoundNameKey = SoundNames.LaserBoom, AudioClip = f.World.Resources.Load<AudioClip>("Sounds/boom") },
             new() { SoundNameKey = SoundNames.LaserShoot, AudioClip = f.World.Resources.Load<AudioClip>("Sounds/shoot") },
         };
-        wrapper.Initialize(() => f.Manager);
+        wrapper.Initialize(RegisterSystemService(f));
         f.Manager.AutoUpdate = true;
         return wrapper;
     }
@@ -89,13 +103,29 @@ public sealed class SoundWrapperTests
         GameSounds.Register(f.World.Resources);
         var wrapper = new GameObject(f.World, "SoundWrapper").AddComponent<SoundWrapper>();
         wrapper.SoundDataList = GameSounds.CreateSoundData(f.World.Resources);
-        wrapper.Initialize(() => f.Manager);
+        wrapper.Initialize(RegisterSystemService(f));
         f.Manager.AutoUpdate = true;
 
         wrapper.PlaySound(SoundNames.LaserBoom);
         f.Host.RunFrames(3);
 
         Assert.Equal(new[] { GameSounds.LaserBoom }, f.Backend.Played);
+    }
+
+    [Fact]
+    public void The_wrapper_follows_the_system_service_registered_now()
+    {
+        using var f = new SoundFixture();
+        var wrapper = CreateWrapper(f);
+        var silentManager = new GameObject(f.World, "OtherSound").AddComponent<Velmo.SoundManager>();
+        var replacement = new GameObject(f.World, "OtherSystemService").AddComponent<SystemService>();
+        replacement.soundManager = silentManager;
+        ServiceLocator.Instance!.Register(replacement, allowOverride: true);
+
+        wrapper.SetMuted(true);
+
+        Assert.True(silentManager.Muted);
+        Assert.False(f.Manager.Muted);
     }
 }
 

@@ -1,6 +1,8 @@
 using Engine;
 using Game.Constants;
+using Utilities;
 using Velmo;
+using Velmo.HyperCasual;
 
 namespace Game;
 
@@ -11,7 +13,7 @@ namespace Game;
 public sealed class SoundWrapper : Component
 {
     private List<SoundData> _soundDataList = new();
-    private Func<SoundManager?>? _soundManagerSource;
+    private SystemService? _systemService;
 
     public List<SoundData> SoundDataList
     {
@@ -19,15 +21,10 @@ public sealed class SoundWrapper : Component
         set => _soundDataList = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>
-    /// Wires the wrapper to the sound manager, looked up on every play so a replaced system service
-    /// is followed. TODO: take the system service and resolve it through the service locator once
-    /// both are on this branch.
-    /// </summary>
-    public void Initialize(Func<SoundManager?> soundManagerSource)
+    /// <summary>Remembers the system service and draws each effect's first interval.</summary>
+    public void Initialize(SystemService? systemService)
     {
-        ArgumentNullException.ThrowIfNull(soundManagerSource);
-        _soundManagerSource = soundManagerSource;
+        _systemService = systemService;
         foreach (var data in _soundDataList)
         {
             data.Initialize();
@@ -48,7 +45,7 @@ public sealed class SoundWrapper : Component
             return;
         }
 
-        var manager = _soundManagerSource?.Invoke();
+        var manager = CurrentSoundManager();
         if (manager == null || data.AudioClip == null)
         {
             World.Log.Warning("[SoundWrapper.PlaySound] no sound manager or clip for " + key);
@@ -74,11 +71,18 @@ public sealed class SoundWrapper : Component
     /// <summary>Refuses (or allows) new sounds; sounds already playing go on.</summary>
     public void SetMuted(bool flag)
     {
-        var manager = _soundManagerSource?.Invoke();
+        var manager = CurrentSoundManager();
         if (manager != null)
         {
             manager.Muted = flag;
         }
+    }
+
+    /// <summary>Looked up through the service registry on every use, so a replaced system service is followed.</summary>
+    private SoundManager? CurrentSoundManager()
+    {
+        var registered = ServiceLocator.Instance?.Resolve<SystemService>();
+        return (registered ?? _systemService)?.SoundManager;
     }
 
     private SoundData? Find(SoundNames key)
