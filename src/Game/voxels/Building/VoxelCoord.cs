@@ -7,6 +7,11 @@ public readonly record struct VoxelCoord(int X, int Y, int Z)
 {
     public static VoxelCoord operator +(VoxelCoord a, VoxelCoord b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
 
+    // Explicit members: cells are dictionary keys in every authoring pass, and these stay cheap before the JIT tiers up.
+    public bool Equals(VoxelCoord other) => X == other.X && Y == other.Y && Z == other.Z;
+
+    public override int GetHashCode() => unchecked((X * 73856093) ^ (Y * 19349663) ^ (Z * 83492791));
+
     public Vector3 ToVector3() => new(X, Y, Z);
 
     /// <summary>The grid step toward the neighbour across the given face.</summary>
