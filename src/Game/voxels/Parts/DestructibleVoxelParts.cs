@@ -1,9 +1,296 @@
+using System.Numerics;
 using Engine;
+using Utilities;
 
 namespace MeshVoxelization;
 
-/// <summary>The smallest breakable piece of a voxel body: a clump of voxels with its own mesh and hit points.</summary>
+/// <summary>
+/// The smallest breakable piece of a voxel body: a clump of voxels with its own mesh and hit
+/// points. Alive it rides its bone as a trigger; destroyed it becomes loose debris. Its two
+/// events carry everything else: the body counts voxels, bones count parts, neighbours fall.
+/// </summary>
 public sealed class DestructibleVoxelParts : Component
 {
-    // TODO: damage, destruction, neighbour falls and the physics switch land with physics, drawing and the game-flow timer.
+    private DestructibleVoxelBone? _parentVoxelBone;
+    private List<DestructibleVoxelParts> _sameLinePartsList = new();
+    private List<DestructibleVoxelParts> _neighborPartsList = new();
+    private List<DestructibleVoxelParts> _neighborBottomPartsList = new();
+    private int _voxelsCount;
+    private int _vertexCount;
+    private bool _isDestructed;
+    private float _hitPoint;
+    private float _maxHitPoint;
+    private DestructibleVoxelPartsAttributes? _destructibleVoxelPartsAttributes;
+    private Transform? _physicsParent;
+    private float _currentNeighborPartsCount;
+    private float _currentNeighborBottomPartsCount;
+    private bool _hasNeighborBottomParts;
+    private bool _fallStarted;
+    private string _defaultTagName = GameObject.UntaggedTag;
+    private float _autoHiddenDurationWhenDestructed;
+    private DamageData? _cachedDamageData;
+    private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
+    private Vector3 _initialLocalPosition;
+
+    /// <summary>Raised by damage that leaves hit points above 0.</summary>
+    public event Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
+
+    /// <summary>Raised once, when the part breaks off.</summary>
+    public event Action<DestructibleVoxelParts, DamageData?>? OnDestructed;
+
+    public DestructibleVoxelMesh? OwnerDestructibleVoxelMesh => _ownerDestructibleVoxelMesh;
+
+    public int VoxelsCount => _voxelsCount;
+
+    public int VertexCount => _vertexCount;
+
+    public Vector3 InitialLocalPosition => _initialLocalPosition;
+
+    public DestructibleVoxelBone? ParentVoxelBone => _parentVoxelBone;
+
+    public bool IsDestructed => _isDestructed;
+
+    public float HitPoint => _hitPoint;
+
+    public float MaxHitPoint => _maxHitPoint;
+
+    /// <summary>The damage shading value last written ("_HitPointRate"): 1 unhurt, 0 without hit points.</summary>
+    public float HitPointRate { get; private set; } = 1f;
+
+    /// <summary>The part's mesh, centred on the part.</summary>
+    public VoxelMeshData? Mesh { get; private set; }
+
+    /// <summary>Whether the part is a loose physics body (after destruction) rather than a trigger riding its bone.</summary>
+    public bool IsPhysicsEnabled { get; private set; }
+
+    /// <summary>Whether a neighbour-loss fall is pending.</summary>
+    public bool IsFallPending => _fallStarted && !_isDestructed;
+
+    public IReadOnlyList<DestructibleVoxelParts> SameLinePartsList => _sameLinePartsList;
+
+    public IReadOnlyList<DestructibleVoxelParts> NeighborPartsList => _neighborPartsList;
+
+    public IReadOnlyList<DestructibleVoxelParts> NeighborBottomPartsList => _neighborBottomPartsList;
+
+    /// <summary>True only if the object wears <paramref name="tagName"/> and carries a part.</summary>
+    public static bool TryGetComponentWithTag(GameObject obj, string tagName, out DestructibleVoxelParts? destructibleVoxelParts)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        destructibleVoxelParts = null;
+        if (!obj.CompareTag(tagName))
+        {
+            return false;
+        }
+
+        destructibleVoxelParts = obj.GetComponent<DestructibleVoxelParts>();
+        return destructibleVoxelParts != null;
+    }
+
+    public void SetVoxelBone(DestructibleVoxelBone? voxelBone) => _parentVoxelBone = voxelBone;
+
+    public void SetSameLinePartsList(List<DestructibleVoxelParts> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        _sameLinePartsList = list;
+    }
+
+    public void SetNeighborPartsList(List<DestructibleVoxelParts> list, List<DestructibleVoxelParts> bottomList)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(bottomList);
+        _neighborPartsList = list;
+        _neighborBottomPartsList = bottomList;
+    }
+
+    /// <summary>Authoring: the part's mesh and its voxel count.</summary>
+    public void SetMesh(VoxelMeshData mesh, int voxelsCount)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentOutOfRangeException.ThrowIfNegative(voxelsCount);
+        Mesh = mesh;
+        _vertexCount = mesh.VertexCount;
+        _voxelsCount = voxelsCount;
+    }
+
+    /// <summary>Set-up by the owning body, once, before any damage.</summary>
+    public void Initialize(DestructibleVoxelMesh voxelMesh, DestructibleVoxelMeshAttributesBase destructibleVoxelMeshAttributesBase, DestructibleVoxelPartsAttributes destructibleVoxelPartsAttributes)
+    {
+        ArgumentNullException.ThrowIfNull(voxelMesh);
+        ArgumentNullException.ThrowIfNull(destructibleVoxelMeshAttributesBase);
+        ArgumentNullException.ThrowIfNull(destructibleVoxelPartsAttributes);
+        _ownerDestructibleVoxelMesh = voxelMesh;
+        _destructibleVoxelPartsAttributes = destructibleVoxelPartsAttributes;
+        _physicsParent = destructibleVoxelMeshAttributesBase.PhysicsParent;
+
+        _defaultTagName = destructibleVoxelPartsAttributes.TagName;
+        GameObject.Tag = _defaultTagName;
+        GameObject.Layer = destructibleVoxelPartsAttributes.LayerId;
+
+        var boneHitPoint = _parentVoxelBone?.InitialPartsHitPoint ?? 0f;
+        var hitPoint = boneHitPoint > 0f ? boneHitPoint : destructibleVoxelPartsAttributes.HitPoint;
+        _hitPoint = _maxHitPoint = hitPoint * destructibleVoxelMeshAttributesBase.ReinforcementRate;
+
+        // TODO: the parts' Material replaces the renderer's shared material once materials are on main.
+        UpdateDamageView(1f);
+        // TODO: replace the collider with a box enclosing the mesh bounds once physics is on main.
+        _autoHiddenDurationWhenDestructed = destructibleVoxelPartsAttributes.AutoHiddenDurationWhenDestructed;
+
+        _currentNeighborPartsCount = _neighborPartsList.Count;
+        _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
+        _hasNeighborBottomParts = _neighborBottomPartsList.Count > 0;
+        foreach (var neighbor in _neighborPartsList)
+        {
+            neighbor.OnDestructed += OnNeighborDestructed;
+        }
+
+        // TODO: adsorption interval timer, trail renderer, fall and auto-hide timers once the game-flow timer and drawing are on main.
+        _initialLocalPosition = Transform.LocalPosition;
+        EnabledPhysics(false);
+    }
+
+    /// <summary>Damage by value; true if the part is destroyed after the call.</summary>
+    public bool ApplyDamage(float damageValue)
+    {
+        if (_isDestructed)
+        {
+            _hitPoint = 0f;
+            return true;
+        }
+
+        _hitPoint = MathF.Max(0f, _hitPoint - damageValue);
+        if (_hitPoint <= 0f)
+        {
+            Destruct(null);
+            return true;
+        }
+
+        UpdateDamageView(-1f);
+        OnDamaged?.Invoke(this, null);
+        return false;
+    }
+
+    /// <summary>Damage with a full record; a destroying hit pushes the debris (twice: on breaking and after).</summary>
+    public bool ApplyDamage(DamageData damageData)
+    {
+        ArgumentNullException.ThrowIfNull(damageData);
+        if (_isDestructed)
+        {
+            _hitPoint = 0f;
+            Push(damageData);
+            return true;
+        }
+
+        _hitPoint = MathF.Max(0f, _hitPoint - damageData.Damage);
+        if (_hitPoint <= 0f)
+        {
+            Destruct(damageData);
+            Push(damageData);
+            return true;
+        }
+
+        UpdateDamageView(-1f);
+        OnDamaged?.Invoke(this, damageData);
+        return false;
+    }
+
+    /// <summary>Breaks the part off at once; nothing if it is already off.</summary>
+    public void Destruct(DamageData? damageData)
+    {
+        if (_isDestructed)
+        {
+            return;
+        }
+
+        _isDestructed = true;
+        // TODO: enable the renderer and the trail once drawing is on main.
+        GameObject.Tag = GameObject.UntaggedTag;
+        // TODO: prefer the registered physics root's transform once the level's physics root is on main.
+        Transform.SetParent(_physicsParent, worldPositionStays: true);
+        EnabledPhysics(true);
+        if (damageData != null)
+        {
+            Push(damageData);
+        }
+
+        // TODO: start the auto-hide timer once the game-flow timer is on main.
+        OnDestructed?.Invoke(this, damageData);
+    }
+
+    /// <summary>True if the cross-section is non-empty and every part of it is destroyed.</summary>
+    public bool IsSameLineDestructed()
+    {
+        if (_sameLinePartsList.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var part in _sameLinePartsList)
+        {
+            if (!part.IsDestructed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Damage shading: <paramref name="overrideRate"/> when it is 0 or more, else the share of hit points left.</summary>
+    public void UpdateDamageView(float overrideRate)
+    {
+        HitPointRate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
+        // TODO: write "_HitPointRate" to the material copy or property block (per PartsBatch) once drawing is on main.
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var neighbor in _neighborPartsList)
+        {
+            neighbor.OnDestructed -= OnNeighborDestructed;
+        }
+    }
+
+    private void OnNeighborDestructed(DestructibleVoxelParts neighbor, DamageData? damageData)
+    {
+        var settings = _destructibleVoxelPartsAttributes;
+        if (settings == null || !settings.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _fallStarted)
+        {
+            return;
+        }
+
+        _currentNeighborPartsCount -= 1f;
+        if (_currentNeighborPartsCount <= settings.AutoDestructRateEmptyNearestParts * _neighborPartsList.Count)
+        {
+            StartFall(damageData);
+            return;
+        }
+
+        if (_hasNeighborBottomParts && _neighborBottomPartsList.Contains(neighbor))
+        {
+            _currentNeighborBottomPartsCount -= 1f;
+            if (_currentNeighborBottomPartsCount <= 0f)
+            {
+                StartFall(damageData);
+            }
+        }
+    }
+
+    private void StartFall(DamageData? damageData)
+    {
+        _fallStarted = true;
+        _cachedDamageData = damageData;
+        // TODO: a Timer of AutoDestructIntervalWhenEmptyNearestParts then Destruct(_cachedDamageData), once the game-flow timer is on main.
+    }
+
+    private void EnabledPhysics(bool enabled)
+    {
+        // TODO: add/remove the rigidbody (gravity, mass) and switch the collider's trigger flag once physics is on main.
+        IsPhysicsEnabled = enabled;
+    }
+
+    private void Push(DamageData damageData)
+    {
+        // TODO: AddForce(Force, ForceMode) and AddTorque(Torque) on the loose body once physics is on main.
+        _ = damageData;
+    }
 }
