@@ -135,3 +135,59 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
         Assert.False(part.IsSameLineDestructed());
     }
 }
+
+public sealed class DestructibleVoxelPartsTimerTests : IDisposable
+{
+    private readonly VoxelTestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void UnsupportedPartsFallAfterTheIntervalAndTheFallsChain()
+    {
+        // A column: base - middle - top, each held by the one below.
+        var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
+        var column = Enumerable.Range(0, 3).Select(i => VoxelBodyFixture.MakePart(body.Transform, name: "c" + i)).ToList();
+        column[0].SetNeighborPartsList([column[1]], []);
+        column[1].SetNeighborPartsList([column[0], column[2]], [column[0]]);
+        column[2].SetNeighborPartsList([column[1]], [column[1]]);
+        foreach (var part in column)
+        {
+            part.Initialize(body, new DestructibleVoxelMeshAttributesBase(), new DestructibleVoxelPartsAttributes());
+        }
+
+        _world.Host.RunFrames(2);
+        var fallTimes = new Dictionary<DestructibleVoxelParts, float>();
+        foreach (var part in column)
+        {
+            part.OnDestructed += (p, _) => fallTimes[p] = (float)_world.World.Time.FixedTime;
+        }
+
+        var start = (float)_world.World.Time.FixedTime;
+        column[0].Destruct(null);
+        _world.Host.RunFrames(3);
+        Assert.False(column[1].IsDestructed);
+
+        _world.Host.RunFrames(30);
+
+        Assert.True(column[1].IsDestructed);
+        Assert.True(column[2].IsDestructed);
+        Assert.InRange(fallTimes[column[1]] - start, 0.099f, 0.13f);
+        Assert.InRange(fallTimes[column[2]] - fallTimes[column[1]], 0.099f, 0.13f);
+    }
+
+    [Fact]
+    public void LoosePartsHideAfterTheirDelay()
+    {
+        var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
+        var part = VoxelBodyFixture.MakePart(body.Transform);
+        part.Initialize(body, new DestructibleVoxelMeshAttributesBase(), new DestructibleVoxelPartsAttributes { AutoHiddenDurationWhenDestructed = 1f });
+
+        part.Destruct(null);
+        _world.Host.RunFrames(55);
+        Assert.True(part.IsVisible);
+        _world.Host.RunFrames(10);
+
+        Assert.False(part.IsVisible);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Utilities;
+using Timer = Utilities.Timer;
 
 namespace MeshVoxelization;
 
@@ -9,7 +10,7 @@ namespace MeshVoxelization;
 /// points. Alive it rides its bone as a trigger; destroyed it becomes loose debris. Its two
 /// events carry everything else: the body counts voxels, bones count parts, neighbours fall.
 /// </summary>
-public sealed class DestructibleVoxelParts : Component
+public sealed class DestructibleVoxelParts : Component, IUpdatable
 {
     private DestructibleVoxelBone? _parentVoxelBone;
     private List<DestructibleVoxelParts> _sameLinePartsList = new();
@@ -25,7 +26,10 @@ public sealed class DestructibleVoxelParts : Component
     private float _currentNeighborPartsCount;
     private float _currentNeighborBottomPartsCount;
     private bool _hasNeighborBottomParts;
-    private bool _fallStarted;
+    private Timer? _autoHiddenTimer;
+    private Timer? _autoDestructTimerWhenEmptyNearestParts;
+    private Action? _onAutoHidden;
+    private Action? _onAutoDestruct;
     private string _defaultTagName = GameObject.UntaggedTag;
     private float _autoHiddenDurationWhenDestructed;
     private DamageData? _cachedDamageData;
@@ -64,7 +68,10 @@ public sealed class DestructibleVoxelParts : Component
     public bool IsPhysicsEnabled { get; private set; }
 
     /// <summary>Whether a neighbour-loss fall is pending.</summary>
-    public bool IsFallPending => _fallStarted && !_isDestructed;
+    public bool IsFallPending => _autoDestructTimerWhenEmptyNearestParts != null && !_isDestructed;
+
+    /// <summary>False once the auto-hide delay after destruction has passed (the loose body keeps simulating, unseen).</summary>
+    public bool IsVisible { get; private set; } = true;
 
     public IReadOnlyList<DestructibleVoxelParts> SameLinePartsList => _sameLinePartsList;
 
@@ -143,7 +150,7 @@ public sealed class DestructibleVoxelParts : Component
             neighbor.OnDestructed += OnNeighborDestructed;
         }
 
-        // TODO: adsorption interval timer, trail renderer, fall and auto-hide timers once the game-flow timer and drawing are on main.
+        // TODO: adsorption interval timer and trail renderer once the parts pool and trails are on main.
         _initialLocalPosition = Transform.LocalPosition;
         EnabledPhysics(false);
     }
@@ -202,17 +209,23 @@ public sealed class DestructibleVoxelParts : Component
         }
 
         _isDestructed = true;
-        // TODO: enable the renderer and the trail once drawing is on main.
+        IsVisible = true;
         GameObject.Tag = GameObject.UntaggedTag;
-        // TODO: prefer the registered physics root's transform once the level's physics root is on main.
-        Transform.SetParent(_physicsParent, worldPositionStays: true);
+        var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.PhysicsRoot>();
+        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
         EnabledPhysics(true);
         if (damageData != null)
         {
             Push(damageData);
         }
 
-        // TODO: start the auto-hide timer once the game-flow timer is on main.
+        if (_destructibleVoxelPartsAttributes?.EnabledAutoHiddenWhenDestructed ?? false)
+        {
+            _autoHiddenTimer ??= new Timer();
+            _autoHiddenTimer.SetDuration(_autoHiddenDurationWhenDestructed);
+            _autoHiddenTimer.Start();
+        }
+
         OnDestructed?.Invoke(this, damageData);
     }
 
@@ -253,7 +266,7 @@ public sealed class DestructibleVoxelParts : Component
     private void OnNeighborDestructed(DestructibleVoxelParts neighbor, DamageData? damageData)
     {
         var settings = _destructibleVoxelPartsAttributes;
-        if (settings == null || !settings.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _fallStarted)
+        if (settings == null || !settings.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructTimerWhenEmptyNearestParts != null)
         {
             return;
         }
@@ -277,10 +290,28 @@ public sealed class DestructibleVoxelParts : Component
 
     private void StartFall(DamageData? damageData)
     {
-        _fallStarted = true;
+        _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes!.AutoDestructIntervalWhenEmptyNearestParts);
         _cachedDamageData = damageData;
-        // TODO: a Timer of AutoDestructIntervalWhenEmptyNearestParts then Destruct(_cachedDamageData), once the game-flow timer is on main.
+        _autoDestructTimerWhenEmptyNearestParts.Start();
     }
+
+    /// <summary>Steps the part's timers on the physics clock; allocation-free (the callbacks are cached).</summary>
+    public void Update()
+    {
+        _autoHiddenTimer?.ManualUpdate(null, _onAutoHidden ??= HideLoosePart);
+        if (!_isDestructed)
+        {
+            _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate(null, _onAutoDestruct ??= FallNow);
+        }
+    }
+
+    private void HideLoosePart()
+    {
+        IsVisible = false;
+        // TODO: disable the trail renderer once trails are on main.
+    }
+
+    private void FallNow() => Destruct(_cachedDamageData);
 
     private void EnabledPhysics(bool enabled)
     {
