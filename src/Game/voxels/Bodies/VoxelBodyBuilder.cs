@@ -60,6 +60,16 @@ public static class VoxelBodyBuilder
             parts[p].SetSameLinePartsList(source.SameLineParts.Select(q => parts[q]).ToList());
         }
 
+        var renderData = VoxelBodyRenderData.For(asset);
+        var batch = root.AddComponent<Engine.Rendering.BatchedBodyRenderer>();
+        batch.Mesh = renderData.BatchedMesh;
+        batch.SharedMaterial = renderData.Material;
+        batch.SetParts(parts.Select(p => p.Transform).ToList());
+        for (var p = 0; p < parts.Length; p++)
+        {
+            parts[p].SetBatchSlot(batch, p);
+        }
+
         body.CacheStats();
         return body;
     }
@@ -97,7 +107,6 @@ public static class VoxelBodyBuilder
         var partObject = new GameObject("Part" + partIndex, parent);
         partObject.Transform.LocalPosition = source.LocalPosition + offset;
         var part = partObject.AddComponent<DestructibleVoxelParts>();
-        // TODO: mesh filter and renderer (batched per body) once drawing is on main.
         part.SetMesh(source.Mesh, source.VoxelsCount);
         return part;
     }

@@ -12,6 +12,8 @@ namespace MeshVoxelization;
 /// </summary>
 public sealed class DestructibleVoxelParts : Component, IUpdatable
 {
+    public const string HitPointRateProperty = "_HitPointRate";
+
     private DestructibleVoxelBone? _parentVoxelBone;
     private List<DestructibleVoxelParts> _sameLinePartsList = new();
     private List<DestructibleVoxelParts> _neighborPartsList = new();
@@ -30,6 +32,10 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     private Timer? _autoDestructTimerWhenEmptyNearestParts;
     private Action? _onAutoHidden;
     private Action? _onAutoDestruct;
+    private Engine.Rendering.BatchedBodyRenderer? _batch;
+    private int _batchIndex;
+    private Engine.Rendering.MaterialPropertyBlock? _materialPropertyBlock;
+    private Engine.Rendering.Material? _materialInstance;
     private string _defaultTagName = GameObject.UntaggedTag;
     private float _autoHiddenDurationWhenDestructed;
     private DamageData? _cachedDamageData;
@@ -107,6 +113,14 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         ArgumentNullException.ThrowIfNull(bottomList);
         _neighborPartsList = list;
         _neighborBottomPartsList = bottomList;
+    }
+
+    /// <summary>Where this part is drawn when its body is drawn in one batch.</summary>
+    public void SetBatchSlot(Engine.Rendering.BatchedBodyRenderer batch, int index)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        _batch = batch;
+        _batchIndex = index;
     }
 
     /// <summary>Authoring: the part's mesh and its voxel count.</summary>
@@ -210,6 +224,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
 
         _isDestructed = true;
         IsVisible = true;
+        _batch?.SetPartVisible(_batchIndex, true);
         GameObject.Tag = GameObject.UntaggedTag;
         var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.PhysicsRoot>();
         Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
@@ -252,7 +267,26 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     public void UpdateDamageView(float overrideRate)
     {
         HitPointRate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
-        // TODO: write "_HitPointRate" to the material copy or property block (per PartsBatch) once drawing is on main.
+        _batch?.SetPartHitPointRate(_batchIndex, HitPointRate);
+        var renderer = GameObject.GetComponent<Engine.Rendering.MeshRenderer>();
+        if (renderer == null)
+        {
+            return;
+        }
+
+        var parameters = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.ABTestParameters>();
+        if (parameters?.PartsBatch ?? true)
+        {
+            _materialInstance ??= renderer.Material;
+            _materialInstance?.SetFloat(HitPointRateProperty, HitPointRate);
+        }
+        else
+        {
+            _materialPropertyBlock ??= new Engine.Rendering.MaterialPropertyBlock();
+            renderer.GetPropertyBlock(_materialPropertyBlock);
+            _materialPropertyBlock.SetFloat(HitPointRateProperty, HitPointRate);
+            renderer.SetPropertyBlock(_materialPropertyBlock);
+        }
     }
 
     protected override void OnDestroy()
@@ -308,6 +342,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     private void HideLoosePart()
     {
         IsVisible = false;
+        _batch?.SetPartVisible(_batchIndex, false);
         // TODO: disable the trail renderer once trails are on main.
     }
 
