@@ -131,9 +131,6 @@ public sealed partial class SystemService
         Save();
     }
 
-    private void StopSound()
-    {
-        // TODO: soundManager.StopAll(immediately: false) once the sound manager is on main (music fades
-        // over 0.5 s, effects stop at once).
-    }
+    /// <summary>Before an interstitial: the music fades out over 0.5 s and every effect stops at once.</summary>
+    private void StopSound() => soundManager?.StopAll(immediately: false);
 }
