@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Desktop.Demo;
 
@@ -54,7 +55,65 @@ internal static class RenderDemoScene
         }
 
         BuildDebris(world);
+        BuildOverlay();
         return bodies;
+    }
+
+    /// <summary>A bottom panel with a level label, a fight button and a radial progress ring.</summary>
+    private static void BuildOverlay()
+    {
+        var canvas = new GameObject("Overlay");
+        canvas.AddComponent<Canvas>();
+        var panel = Element("Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 360f), new Vector2(0.5f, 0f));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Sprite = SpriteFactory.RoundedPanel(28);
+        panelImage.Color = new Color(1f, 1f, 1f, 0.82f);
+
+        var label = Element("Level label", panel.Transform, new Vector2(0f, 1f), new Vector2(60f, -40f), new Vector2(560f, 90f), new Vector2(0f, 1f));
+        var labelText = label.AddComponent<Text>();
+        labelText.Content = "LEVEL 3";
+        labelText.FontSize = 72f;
+        labelText.Alignment = TextAnchor.MiddleLeft;
+        labelText.Color = Color.FromHex(0x3D405B);
+
+        var button = Element("Fight button", panel.Transform, new Vector2(0f, 0f), new Vector2(60f, 50f), new Vector2(560f, 150f), Vector2.Zero);
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.Sprite = SpriteFactory.RoundedPanel(36);
+        buttonImage.Color = Color.FromHex(0xE63946);
+        button.AddComponent<Button>();
+        var buttonLabel = Element("Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 150f), new Vector2(0.5f, 0.5f));
+        var buttonText = buttonLabel.AddComponent<Text>();
+        buttonText.Content = "FIGHT!";
+        buttonText.FontSize = 80f;
+        buttonText.Color = Color.White;
+        buttonText.Shadow = true;
+
+        var ringBack = Element("Ring back", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(250f, 250f), new Vector2(0.5f, 0.5f));
+        var back = ringBack.AddComponent<Image>();
+        back.Sprite = SpriteFactory.Ring(128, 22f);
+        back.Color = new Color(0.24f, 0.25f, 0.36f, 0.25f);
+        var ring = Element("Ring fill", ringBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 250f), new Vector2(0.5f, 0.5f));
+        var fill = ring.AddComponent<Image>();
+        fill.Sprite = SpriteFactory.Ring(128, 22f);
+        fill.Color = Color.FromHex(0x2A9D8F);
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0.65f;
+        var percent = Element("Percent", ringBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 100f), new Vector2(0.5f, 0.5f));
+        var percentText = percent.AddComponent<Text>();
+        percentText.Content = "65%";
+        percentText.FontSize = 60f;
+        percentText.Color = Color.FromHex(0x3D405B);
+    }
+
+    private static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var element = new GameObject(name, parent);
+        var rect = element.AddComponent<RectTransform>();
+        rect.SetAnchors(anchor);
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return element;
     }
 
     private static Texture2D CreatePalette()
