@@ -11,6 +11,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
         ["render"] = Rendering.RenderBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
