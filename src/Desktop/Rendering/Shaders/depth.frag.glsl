@@ -1,0 +1,5 @@
+#version 330
+// Shadow-map pass: only depth is written.
+void main()
+{
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Places an overlay element inside its parent's rectangle: anchors (fractions of the parent
+/// rectangle), a pivot (fraction of its own), an anchored position (pivot offset from the anchor
+/// point) and a size delta (size beyond the anchors' span), in reference units. Scale and rotation
+/// (about Z) come from the object's <see cref="Transform"/> and apply about the pivot.
+/// The parent is the nearest <see cref="RectTransform"/> up the hierarchy, else the canvas.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchoredPosition { get; set; }
+
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>The canvas this element belongs to (null when not under one).</summary>
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            for (var node = Transform.Parent; node != null; node = node.Parent)
+            {
+                var rect = node.GameObject.GetComponent<RectTransform>();
+                if (rect != null)
+                {
+                    return rect;
+                }
+
+                if (node.GameObject.GetComponent<Canvas>() != null)
+                {
+                    return null;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Sets both anchors to one point.</summary>
+    public void SetAnchors(Vector2 anchor)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+    }
+
+    /// <summary>Anchors to the parent's edges with no size delta: the element fills its parent.</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>The element's size in reference units.</summary>
+    public Vector2 Size => ParentSize * (AnchorMax - AnchorMin) + SizeDelta;
+
+    /// <summary>The rectangle in the element's own space, relative to its pivot: (x, y, width, height).</summary>
+    public (Vector2 Min, Vector2 Size) LocalRect
+    {
+        get
+        {
+            var size = Size;
+            return (-Pivot * size, size);
+        }
+    }
+
+    /// <summary>The z rotation in degrees taken from the transform.</summary>
+    public float RotationDegrees
+    {
+        get
+        {
+            var q = Transform.LocalRotation;
+            return 2f * MathF.Atan2(q.Z, q.W) * Mathf.Rad2Deg;
+        }
+    }
+
+    /// <summary>Element space (origin at the pivot, reference units) to screen pixels (origin bottom-left).</summary>
+    public Matrix3x2 LocalToScreenMatrix
+    {
+        get
+        {
+            var scale = Transform.LocalScale;
+            var local = Matrix3x2.CreateScale(scale.X, scale.Y)
+                * Matrix3x2.CreateRotation(RotationDegrees * Mathf.Deg2Rad)
+                * Matrix3x2.CreateTranslation(PivotInParent());
+            var parent = ParentRect;
+            if (parent != null)
+            {
+                return local * parent.LocalToScreenMatrix;
+            }
+
+            var canvas = Canvas;
+            return canvas == null ? local : local * Matrix3x2.CreateScale(canvas.ScaleFactor);
+        }
+    }
+
+    /// <summary>Where the pivot is on screen, in pixels from the bottom-left (3D objects fly here via <c>Camera.ScreenToWorldPoint</c>).</summary>
+    public Vector2 ScreenPosition => Vector2.Transform(Vector2.Zero, LocalToScreenMatrix);
+
+    /// <summary>Fills <paramref name="corners"/> (length ≥ 4) with the screen corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetScreenCorners(Span<Vector2> corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Needs room for four corners.", nameof(corners));
+        }
+
+        var matrix = LocalToScreenMatrix;
+        var (min, size) = LocalRect;
+        corners[0] = Vector2.Transform(min, matrix);
+        corners[1] = Vector2.Transform(min + new Vector2(0, size.Y), matrix);
+        corners[2] = Vector2.Transform(min + size, matrix);
+        corners[3] = Vector2.Transform(min + new Vector2(size.X, 0), matrix);
+    }
+
+    /// <summary>Whether screen pixel <paramref name="screenPoint"/> (bottom-left origin) is inside the element.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        if (!Matrix3x2.Invert(LocalToScreenMatrix, out var inverse))
+        {
+            return false;
+        }
+
+        var local = Vector2.Transform(screenPoint, inverse);
+        var (min, size) = LocalRect;
+        return local.X >= min.X && local.Y >= min.Y && local.X <= min.X + size.X && local.Y <= min.Y + size.Y;
+    }
+
+    private Vector2 ParentSize
+    {
+        get
+        {
+            var parent = ParentRect;
+            if (parent != null)
+            {
+                return parent.Size;
+            }
+
+            return Canvas?.Size ?? Vector2.Zero;
+        }
+    }
+
+    /// <summary>The pivot's position in the parent's space (origin at the parent's pivot; the canvas's origin is its bottom-left).</summary>
+    private Vector2 PivotInParent()
+    {
+        var parent = ParentRect;
+        Vector2 parentMin, parentSize;
+        if (parent != null)
+        {
+            (parentMin, parentSize) = parent.LocalRect;
+        }
+        else
+        {
+            parentMin = Vector2.Zero;
+            parentSize = Canvas?.Size ?? Vector2.Zero;
+        }
+
+        var anchorPoint = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
+        return parentMin + parentSize * anchorPoint + AnchoredPosition;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Desktop.Tests;
+
+public sealed class ProgramTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "zero" }, 2)]
+    [InlineData(new[] { "--no-such-option" }, 2)]
+    [InlineData(new[] { "--help" }, 0)]
+    public void OptionsDecideTheExitCodeBeforeAnyWindowOpens(string[] args, int expected)
+    {
+        Assert.Equal(expected, Program.Main(args));
+    }
+
+    [Fact]
+    public void HeadlessRunPlaysTheFramesAndExitsCleanly()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "voxelbrawl-headless-test", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--data-dir", data }));
+            Assert.Contains("running headless for 30 frames", File.ReadAllText(Path.Combine(data, "voxelbrawl.log")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Desktop.Tests;
+
+/// <summary>Runs the real executable in a window and checks what it drew.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "voxelbrawl-window-tests", Guid.NewGuid().ToString("N"));
+
+    public WindowTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    [SkippableFact]
+    public void WindowRunSavesAScreenshotOfADrawnScene()
+    {
+        var unavailable = DesktopProcess.UnavailableReason();
+        Skip.If(unavailable != null, unavailable);
+        var shot = Path.Combine(_folder, "shots", "frame.png");
+
+        var (exitCode, output) = DesktopProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        // A scene with sky, floor, lit cubes and text has many colours; a blank or failed draw has one or two.
+        Assert.True(image.DistinctColors() > 50, $"only {image.DistinctColors()} colours in the screenshot");
+        Assert.NotEqual(image.At(270, 20), image.At(270, 940));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
