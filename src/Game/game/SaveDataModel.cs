@@ -1,0 +1,101 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The player's progress. Stored as the compact JSON object of these fields, in this order:
+/// {"LevelIndex":3,"ClearedLevelCount":3,"UnlockedWeapons":[0,2],"EquippedWeapon":2,"EquippedOption":0,"Money":120,"UnlockedOptions":[],"SeMuted":false}
+/// </summary>
+public sealed class SaveDataModel
+{
+    public const string LogSeparator = "========================================";
+
+    public int LevelIndex;
+    public int ClearedLevelCount;
+    public List<int> UnlockedWeapons = new() { 0 };
+    public int EquippedWeapon;
+    public int EquippedOption;
+    public int Money;
+    public List<int> UnlockedOptions = new();
+    public bool SeMuted;
+
+    public SaveDataModel(bool seMuted)
+    {
+        SeMuted = seMuted;
+    }
+
+    /// <summary>After a clear: the next index, and a cleared count that never falls behind it.</summary>
+    public void ClearedLevelIndex(int levelIndex)
+    {
+        LevelIndex = levelIndex;
+        ClearedLevelCount = Math.Max(ClearedLevelCount + 1, levelIndex);
+    }
+
+    public void CheckValidData() => ClearedLevelCount = Math.Max(ClearedLevelCount, LevelIndex);
+
+    public static void Log(SaveDataModel saveDataModel)
+    {
+        ArgumentNullException.ThrowIfNull(saveDataModel);
+        Engine.Log.Info(LogSeparator);
+        Engine.Log.Info($"[SaveDataModel] {nameof(LevelIndex)}: {saveDataModel.LevelIndex}");
+        Engine.Log.Info($"[SaveDataModel] {nameof(ClearedLevelCount)}: {saveDataModel.ClearedLevelCount}");
+        Engine.Log.Info(LogSeparator);
+    }
+
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(nameof(LevelIndex), LevelIndex);
+            writer.WriteNumber(nameof(ClearedLevelCount), ClearedLevelCount);
+            WriteIntArray(writer, nameof(UnlockedWeapons), UnlockedWeapons);
+            writer.WriteNumber(nameof(EquippedWeapon), EquippedWeapon);
+            writer.WriteNumber(nameof(EquippedOption), EquippedOption);
+            writer.WriteNumber(nameof(Money), Money);
+            WriteIntArray(writer, nameof(UnlockedOptions), UnlockedOptions);
+            writer.WriteBoolean(nameof(SeMuted), SeMuted);
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// Reads a stored record. Keys it does not know are ignored; a key that is missing (or a list
+    /// that is null) keeps its new-record value (lists [0] and [], <see cref="SeMuted"/> false), so
+    /// an older or partial record keeps everything it has. A text that is not a JSON object, a key
+    /// of the wrong JSON type, or a negative level index, cleared count or weapon index (they index
+    /// lists) throws <see cref="JsonException"/>.
+    /// </summary>
+    public static SaveDataModel FromJson(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using var document = JsonFields.ParseObject(json);
+        var record = document.RootElement;
+        var model = new SaveDataModel(seMuted: false);
+        JsonFields.ReadInt(record, nameof(LevelIndex), ref model.LevelIndex, minimum: 0);
+        JsonFields.ReadInt(record, nameof(ClearedLevelCount), ref model.ClearedLevelCount, minimum: 0);
+        JsonFields.ReadIntList(record, nameof(UnlockedWeapons), ref model.UnlockedWeapons, minimum: 0);
+        JsonFields.ReadInt(record, nameof(EquippedWeapon), ref model.EquippedWeapon, minimum: 0);
+        JsonFields.ReadInt(record, nameof(EquippedOption), ref model.EquippedOption);
+        JsonFields.ReadInt(record, nameof(Money), ref model.Money);
+        JsonFields.ReadIntList(record, nameof(UnlockedOptions), ref model.UnlockedOptions);
+        JsonFields.ReadBool(record, nameof(SeMuted), ref model.SeMuted);
+        return model;
+    }
+
+    private static void WriteIntArray(Utf8JsonWriter writer, string name, List<int> values)
+    {
+        writer.WriteStartArray(name);
+        foreach (var value in values)
+        {
+            writer.WriteNumberValue(value);
+        }
+
+        writer.WriteEndArray();
+    }
+}

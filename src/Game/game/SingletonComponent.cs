@@ -1,0 +1,55 @@
+using Engine;
+
+namespace Utilities;
+
+/// <summary>
+/// A scene component of which one instance exists per type. <see cref="Instance"/> finds it in the
+/// running scene on first use; a second one destroys itself when created.
+/// </summary>
+public abstract class SingletonComponent<T> : Component where T : Component
+{
+    public const string ExistsInstanceMessage = "[SingletonComponent.Awake] exists singleton instance";
+
+    private static T? _instance;
+
+    public static T? Instance
+    {
+        get
+        {
+            if (!IsRemembered)
+            {
+                _instance = World.TryGetCurrent()?.Scene.FindFirstObjectOfType<T>();
+            }
+
+            return _instance;
+        }
+    }
+
+    // A destroyed instance (a scene or world that ended) no longer counts, or the singleton could
+    // never be created again after a reload.
+    private static bool IsRemembered => _instance != null && !_instance.IsDestroyed;
+
+    protected override void Awake()
+    {
+        if (!IsRemembered)
+        {
+            // The engine enables a component only after its Awake, so the search cannot see this one yet.
+            _instance = World.Scene.FindFirstObjectOfType<T>() ?? this as T;
+            return;
+        }
+
+        if (!ReferenceEquals(_instance, this))
+        {
+            Destroy();
+            throw new InvalidOperationException(ExistsInstanceMessage);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+}
