@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Desktop.Audio;
 using Desktop.Rendering;
+using Engine.Audio;
 using Engine;
 using Raylib_cs;
 
@@ -46,6 +48,8 @@ internal static class DesktopApp
         window.Sync();
         world.Log.Info($"VoxelBrawl {world.Application.Version} in a {world.Screen.Width}x{world.Screen.Height} window (seed {options.Seed})");
         world.Pointer.Source = new MousePointerSource();
+        // Falls back to silent playback when no sound device opens; the game never waits on audio.
+        world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));
         compose(world);
 
         var clock = Stopwatch.StartNew();

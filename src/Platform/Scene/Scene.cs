@@ -15,7 +15,6 @@ public sealed class Scene
     private readonly CallbackList<IUpdatable> _updates = new();
     private readonly CallbackList<ILateUpdatable> _lateUpdates = new();
     private readonly CallbackList<IApplicationPauseHandler> _pauseHandlers = new();
-    private readonly List<Component> _scratch = new();
     private long _nextCreationIndex;
 
     internal Scene(World world)
@@ -328,7 +327,10 @@ public sealed class Scene
         FlushDestroys();
         while (_roots.Count > 0)
         {
-            DestroyNow(_roots[^1]);
+            var root = _roots[^1];
+            DestroyNow(root);
+            // Whatever a destroy callback did, the root is gone from the scene: never loop on it.
+            _roots.Remove(root);
         }
     }
 
@@ -336,9 +338,9 @@ public sealed class Scene
     {
         gameObject.IsDestroyed = true;
         _world.Routines.StopAllOwnedBy(gameObject);
-        _scratch.Clear();
-        _scratch.AddRange(gameObject.ComponentList);
-        foreach (var component in _scratch)
+        // A copy, not a shared scratch list: destroy callbacks may destroy other objects re-entrantly.
+        var components = gameObject.ComponentList.ToArray();
+        foreach (var component in components)
         {
             if (component.IsEnabledInScene)
             {
@@ -347,7 +349,7 @@ public sealed class Scene
             }
         }
 
-        foreach (var component in _scratch)
+        foreach (var component in components)
         {
             component.MarkDestroyed();
             Invoke(component, static c => c.OnDestroy());

@@ -140,3 +140,41 @@ public class LifecycleTests : IDisposable
         public void Update() => throw new InvalidOperationException("update failed");
     }
 }
+
+public class DestroyRegressionTests
+{
+    private sealed class DestroysOther : Component
+    {
+        public GameObject? Other;
+
+        protected internal override void OnDestroy() => Other?.DestroyImmediate();
+    }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void A_destroy_callback_may_destroy_other_objects_and_shutdown_still_ends()
+    {
+        var test = new TestWorld();
+        var other = new GameObject("other");
+        other.AddComponent<Marker>();
+        var first = new GameObject("first");
+        first.AddComponent<DestroysOther>().Other = other;
+        first.AddComponent<Marker>();
+        var child = new GameObject("child", first.Transform).AddComponent<DestroysOther>();
+        child.Other = new GameObject("third");
+
+        first.DestroyImmediate();
+        Assert.True(other.IsDestroyed);
+        Assert.True(child.Other.IsDestroyed);
+
+        var last = new GameObject("last").AddComponent<DestroysOther>();
+        last.Other = new GameObject("fourth");
+        test.Dispose();
+
+        Assert.Empty(test.World.Scene.RootObjects);
+        Assert.DoesNotContain(test.Logged, e => e.Kind == LogKind.Exception);
+    }
+}

@@ -1,0 +1,362 @@
+using System.Numerics;
+using Engine;
+using Utilities;
+using Timer = Utilities.Timer;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// The smallest breakable piece of a voxel body: a clump of voxels with its own mesh and hit
+/// points. Alive it rides its bone as a trigger; destroyed it becomes loose debris. Its two
+/// events carry everything else: the body counts voxels, bones count parts, neighbours fall.
+/// </summary>
+public sealed class DestructibleVoxelParts : Component, IUpdatable
+{
+    public const string HitPointRateProperty = "_HitPointRate";
+
+    private DestructibleVoxelBone? _parentVoxelBone;
+    private List<DestructibleVoxelParts> _sameLinePartsList = new();
+    private List<DestructibleVoxelParts> _neighborPartsList = new();
+    private List<DestructibleVoxelParts> _neighborBottomPartsList = new();
+    private int _voxelsCount;
+    private int _vertexCount;
+    private bool _isDestructed;
+    private float _hitPoint;
+    private float _maxHitPoint;
+    private DestructibleVoxelPartsAttributes? _destructibleVoxelPartsAttributes;
+    private Transform? _physicsParent;
+    private float _currentNeighborPartsCount;
+    private float _currentNeighborBottomPartsCount;
+    private bool _hasNeighborBottomParts;
+    private Timer? _autoHiddenTimer;
+    private Timer? _autoDestructTimerWhenEmptyNearestParts;
+    private Action? _onAutoHidden;
+    private Action? _onAutoDestruct;
+    private Engine.Rendering.BatchedBodyRenderer? _batch;
+    private int _batchIndex;
+    private Engine.Rendering.MaterialPropertyBlock? _materialPropertyBlock;
+    private Engine.Rendering.Material? _materialInstance;
+    private string _defaultTagName = GameObject.UntaggedTag;
+    private float _autoHiddenDurationWhenDestructed;
+    private DamageData? _cachedDamageData;
+    private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
+    private Vector3 _initialLocalPosition;
+
+    /// <summary>Raised by damage that leaves hit points above 0.</summary>
+    public event Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
+
+    /// <summary>Raised once, when the part breaks off.</summary>
+    public event Action<DestructibleVoxelParts, DamageData?>? OnDestructed;
+
+    public DestructibleVoxelMesh? OwnerDestructibleVoxelMesh => _ownerDestructibleVoxelMesh;
+
+    public int VoxelsCount => _voxelsCount;
+
+    public int VertexCount => _vertexCount;
+
+    public Vector3 InitialLocalPosition => _initialLocalPosition;
+
+    public DestructibleVoxelBone? ParentVoxelBone => _parentVoxelBone;
+
+    public bool IsDestructed => _isDestructed;
+
+    public float HitPoint => _hitPoint;
+
+    public float MaxHitPoint => _maxHitPoint;
+
+    /// <summary>The damage shading value last written ("_HitPointRate"): 1 unhurt, 0 without hit points.</summary>
+    public float HitPointRate { get; private set; } = 1f;
+
+    /// <summary>The part's mesh, centred on the part.</summary>
+    public VoxelMeshData? Mesh { get; private set; }
+
+    /// <summary>Whether the part is a loose physics body (after destruction) rather than a trigger riding its bone.</summary>
+    public bool IsPhysicsEnabled { get; private set; }
+
+    /// <summary>Whether a neighbour-loss fall is pending.</summary>
+    public bool IsFallPending => _autoDestructTimerWhenEmptyNearestParts != null && !_isDestructed;
+
+    /// <summary>False once the auto-hide delay after destruction has passed (the loose body keeps simulating, unseen).</summary>
+    public bool IsVisible { get; private set; } = true;
+
+    public IReadOnlyList<DestructibleVoxelParts> SameLinePartsList => _sameLinePartsList;
+
+    public IReadOnlyList<DestructibleVoxelParts> NeighborPartsList => _neighborPartsList;
+
+    public IReadOnlyList<DestructibleVoxelParts> NeighborBottomPartsList => _neighborBottomPartsList;
+
+    /// <summary>True only if the object wears <paramref name="tagName"/> and carries a part.</summary>
+    public static bool TryGetComponentWithTag(GameObject obj, string tagName, out DestructibleVoxelParts? destructibleVoxelParts)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        destructibleVoxelParts = null;
+        if (!obj.CompareTag(tagName))
+        {
+            return false;
+        }
+
+        destructibleVoxelParts = obj.GetComponent<DestructibleVoxelParts>();
+        return destructibleVoxelParts != null;
+    }
+
+    public void SetVoxelBone(DestructibleVoxelBone? voxelBone) => _parentVoxelBone = voxelBone;
+
+    public void SetSameLinePartsList(List<DestructibleVoxelParts> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        _sameLinePartsList = list;
+    }
+
+    public void SetNeighborPartsList(List<DestructibleVoxelParts> list, List<DestructibleVoxelParts> bottomList)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(bottomList);
+        _neighborPartsList = list;
+        _neighborBottomPartsList = bottomList;
+    }
+
+    /// <summary>Where this part is drawn when its body is drawn in one batch.</summary>
+    public void SetBatchSlot(Engine.Rendering.BatchedBodyRenderer batch, int index)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        _batch = batch;
+        _batchIndex = index;
+    }
+
+    /// <summary>Authoring: the part's mesh and its voxel count.</summary>
+    public void SetMesh(VoxelMeshData mesh, int voxelsCount)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentOutOfRangeException.ThrowIfNegative(voxelsCount);
+        Mesh = mesh;
+        _vertexCount = mesh.VertexCount;
+        _voxelsCount = voxelsCount;
+    }
+
+    /// <summary>Set-up by the owning body, once, before any damage.</summary>
+    public void Initialize(DestructibleVoxelMesh voxelMesh, DestructibleVoxelMeshAttributesBase destructibleVoxelMeshAttributesBase, DestructibleVoxelPartsAttributes destructibleVoxelPartsAttributes)
+    {
+        ArgumentNullException.ThrowIfNull(voxelMesh);
+        ArgumentNullException.ThrowIfNull(destructibleVoxelMeshAttributesBase);
+        ArgumentNullException.ThrowIfNull(destructibleVoxelPartsAttributes);
+        _ownerDestructibleVoxelMesh = voxelMesh;
+        _destructibleVoxelPartsAttributes = destructibleVoxelPartsAttributes;
+        _physicsParent = destructibleVoxelMeshAttributesBase.PhysicsParent;
+
+        _defaultTagName = destructibleVoxelPartsAttributes.TagName;
+        GameObject.Tag = _defaultTagName;
+        GameObject.Layer = destructibleVoxelPartsAttributes.LayerId;
+
+        var boneHitPoint = _parentVoxelBone?.InitialPartsHitPoint ?? 0f;
+        var hitPoint = boneHitPoint > 0f ? boneHitPoint : destructibleVoxelPartsAttributes.HitPoint;
+        _hitPoint = _maxHitPoint = hitPoint * destructibleVoxelMeshAttributesBase.ReinforcementRate;
+
+        // TODO: the parts' Material replaces the renderer's shared material once materials are on main.
+        UpdateDamageView(1f);
+        // TODO: replace the collider with a box enclosing the mesh bounds once physics is on main.
+        _autoHiddenDurationWhenDestructed = destructibleVoxelPartsAttributes.AutoHiddenDurationWhenDestructed;
+
+        _currentNeighborPartsCount = _neighborPartsList.Count;
+        _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
+        _hasNeighborBottomParts = _neighborBottomPartsList.Count > 0;
+        foreach (var neighbor in _neighborPartsList)
+        {
+            neighbor.OnDestructed += OnNeighborDestructed;
+        }
+
+        // TODO: adsorption interval timer and trail renderer once the parts pool and trails are on main.
+        _initialLocalPosition = Transform.LocalPosition;
+        EnabledPhysics(false);
+    }
+
+    /// <summary>Damage by value; true if the part is destroyed after the call.</summary>
+    public bool ApplyDamage(float damageValue)
+    {
+        if (_isDestructed)
+        {
+            _hitPoint = 0f;
+            return true;
+        }
+
+        _hitPoint = MathF.Max(0f, _hitPoint - damageValue);
+        if (_hitPoint <= 0f)
+        {
+            Destruct(null);
+            return true;
+        }
+
+        UpdateDamageView(-1f);
+        OnDamaged?.Invoke(this, null);
+        return false;
+    }
+
+    /// <summary>Damage with a full record; a destroying hit pushes the debris (twice: on breaking and after).</summary>
+    public bool ApplyDamage(DamageData damageData)
+    {
+        ArgumentNullException.ThrowIfNull(damageData);
+        if (_isDestructed)
+        {
+            _hitPoint = 0f;
+            Push(damageData);
+            return true;
+        }
+
+        _hitPoint = MathF.Max(0f, _hitPoint - damageData.Damage);
+        if (_hitPoint <= 0f)
+        {
+            Destruct(damageData);
+            Push(damageData);
+            return true;
+        }
+
+        UpdateDamageView(-1f);
+        OnDamaged?.Invoke(this, damageData);
+        return false;
+    }
+
+    /// <summary>Breaks the part off at once; nothing if it is already off.</summary>
+    public void Destruct(DamageData? damageData)
+    {
+        if (_isDestructed)
+        {
+            return;
+        }
+
+        _isDestructed = true;
+        IsVisible = true;
+        _batch?.SetPartVisible(_batchIndex, true);
+        GameObject.Tag = GameObject.UntaggedTag;
+        var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.PhysicsRoot>();
+        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+        EnabledPhysics(true);
+        if (damageData != null)
+        {
+            Push(damageData);
+        }
+
+        if (_destructibleVoxelPartsAttributes?.EnabledAutoHiddenWhenDestructed ?? false)
+        {
+            _autoHiddenTimer ??= new Timer();
+            _autoHiddenTimer.SetDuration(_autoHiddenDurationWhenDestructed);
+            _autoHiddenTimer.Start();
+        }
+
+        OnDestructed?.Invoke(this, damageData);
+    }
+
+    /// <summary>True if the cross-section is non-empty and every part of it is destroyed.</summary>
+    public bool IsSameLineDestructed()
+    {
+        if (_sameLinePartsList.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var part in _sameLinePartsList)
+        {
+            if (!part.IsDestructed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Damage shading: <paramref name="overrideRate"/> when it is 0 or more, else the share of hit points left.</summary>
+    public void UpdateDamageView(float overrideRate)
+    {
+        HitPointRate = overrideRate >= 0f ? overrideRate : _hitPoint / _maxHitPoint;
+        _batch?.SetPartHitPointRate(_batchIndex, HitPointRate);
+        var renderer = GameObject.GetComponent<Engine.Rendering.MeshRenderer>();
+        if (renderer == null)
+        {
+            return;
+        }
+
+        var parameters = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.ABTestParameters>();
+        if (parameters?.PartsBatch ?? true)
+        {
+            _materialInstance ??= renderer.Material;
+            _materialInstance?.SetFloat(HitPointRateProperty, HitPointRate);
+        }
+        else
+        {
+            _materialPropertyBlock ??= new Engine.Rendering.MaterialPropertyBlock();
+            renderer.GetPropertyBlock(_materialPropertyBlock);
+            _materialPropertyBlock.SetFloat(HitPointRateProperty, HitPointRate);
+            renderer.SetPropertyBlock(_materialPropertyBlock);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var neighbor in _neighborPartsList)
+        {
+            neighbor.OnDestructed -= OnNeighborDestructed;
+        }
+    }
+
+    private void OnNeighborDestructed(DestructibleVoxelParts neighbor, DamageData? damageData)
+    {
+        var settings = _destructibleVoxelPartsAttributes;
+        if (settings == null || !settings.EnabledAutoDestructWhenEmptyNearestParts || _isDestructed || _autoDestructTimerWhenEmptyNearestParts != null)
+        {
+            return;
+        }
+
+        _currentNeighborPartsCount -= 1f;
+        if (_currentNeighborPartsCount <= settings.AutoDestructRateEmptyNearestParts * _neighborPartsList.Count)
+        {
+            StartFall(damageData);
+            return;
+        }
+
+        if (_hasNeighborBottomParts && _neighborBottomPartsList.Contains(neighbor))
+        {
+            _currentNeighborBottomPartsCount -= 1f;
+            if (_currentNeighborBottomPartsCount <= 0f)
+            {
+                StartFall(damageData);
+            }
+        }
+    }
+
+    private void StartFall(DamageData? damageData)
+    {
+        _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes!.AutoDestructIntervalWhenEmptyNearestParts);
+        _cachedDamageData = damageData;
+        _autoDestructTimerWhenEmptyNearestParts.Start();
+    }
+
+    /// <summary>Steps the part's timers on the physics clock; allocation-free (the callbacks are cached).</summary>
+    public void Update()
+    {
+        _autoHiddenTimer?.ManualUpdate(null, _onAutoHidden ??= HideLoosePart);
+        if (!_isDestructed)
+        {
+            _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate(null, _onAutoDestruct ??= FallNow);
+        }
+    }
+
+    private void HideLoosePart()
+    {
+        IsVisible = false;
+        _batch?.SetPartVisible(_batchIndex, false);
+        // TODO: disable the trail renderer once trails are on main.
+    }
+
+    private void FallNow() => Destruct(_cachedDamageData);
+
+    private void EnabledPhysics(bool enabled)
+    {
+        // TODO: add/remove the rigidbody (gravity, mass) and switch the collider's trigger flag once physics is on main.
+        IsPhysicsEnabled = enabled;
+    }
+
+    private void Push(DamageData damageData)
+    {
+        // TODO: AddForce(Force, ForceMode) and AddTorque(Torque) on the loose body once physics is on main.
+        _ = damageData;
+    }
+}

@@ -1,0 +1,41 @@
+namespace MeshVoxelization;
+
+/// <summary>Settings shared by all parts of one body; the initialisers are the defaults.</summary>
+public sealed class DestructibleVoxelPartsAttributes
+{
+    /// <summary>Tag of alive parts; weapons look for it.</summary>
+    public string TagName = "Untagged";
+
+    public int LayerId;
+
+    /// <summary>Mass of a loose part's physics body.</summary>
+    public float Mass = 1f;
+
+    /// <summary>Hit points, unless the part's bone gives its own.</summary>
+    public float HitPoint = 100f;
+
+    public bool EnabledAutoHiddenWhenDestructed = true;
+    public float AutoHiddenDurationWhenDestructed = 4f;
+
+    public bool EnabledAutoDestructWhenEmptyNearestParts = true;
+
+    /// <summary>A part falls once its remaining neighbours are at most this fraction of all its neighbours.</summary>
+    public float AutoDestructRateEmptyNearestParts;
+
+    public float AutoDestructIntervalWhenEmptyNearestParts = 0.1f;
+
+    public bool EnabledAdsorption;
+    public float AdsorptionMinInterval = 0.8f;
+    public float AdsorptionMaxInterval = 1.5f;
+    public float AdsorptionMoveMinDuration = 0.8f;
+    public float AdsorptionMoveMaxDuration = 1.5f;
+    public float EnabledAdsorptionDistanceThreshold = 2f;
+    public bool HidePartsWhenAdsorpted = true;
+
+    public float TrailStartWidth = 0.1f;
+    public float TrailEndWidth = 0.1f;
+    public float TrailAliveTime = 0.1f;
+    public float TrailMinVertexPosition = 1f;
+
+    // TODO: Material and TrailMaterial join once materials are on main.
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A collision volume. It belongs to the nearest enabled <see cref="Rigidbody"/> up the hierarchy
+/// (a compound part that moves with that body); without one it is static. A trigger only reports
+/// overlaps and never pushes. Size, centre and transform scale may change at run time.
+/// </summary>
+public abstract class Collider : Component
+{
+    private Vector3 _center;
+    private bool _isTrigger;
+    private int _selfCollisionGroup;
+
+    private static int s_nextId;
+
+    /// <summary>Creation order across all worlds; pairs are sorted by it so dispatch order is reproducible.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref s_nextId);
+
+    internal PhysicsBody? Body { get; set; }
+
+    internal RigidBodyShape? Shape { get; set; }
+
+    /// <summary>Pose of the shape in its body's origin frame (world units), as last built.</summary>
+    internal Vector3 LocalPosition { get; set; }
+
+    internal Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    internal int SeenTransformVersion { get; set; }
+
+    /// <summary>Layer cached for the collision filters, which run on worker threads during a step.</summary>
+    internal int CachedLayer { get; private set; }
+
+    /// <summary>Contact and trigger pairs this collider is part of; exits are only searched for when non-zero.</summary>
+    internal int PairCount { get; set; }
+
+    internal bool HasIgnoredPairs { get; set; }
+
+    internal PhysicsWorld? Physics { get; private set; }
+
+    /// <summary>Offset of the volume in the object's local (scaled) space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            PhysicsConvert.ThrowIfNotFinite(value, nameof(value));
+            _center = value;
+            MarkGeometryChanged();
+        }
+    }
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+
+            _isTrigger = value;
+            MarkGeometryChanged();
+        }
+    }
+
+    /// <summary>Colliders sharing a non-zero group never touch or trigger each other (a fighter's own parts).</summary>
+    public int SelfCollisionGroup
+    {
+        get => _selfCollisionGroup;
+        set => _selfCollisionGroup = value;
+    }
+
+    /// <summary>The body this collider moves with, or null when static.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Owner;
+
+    /// <summary>World-space axis-aligned box around the volume.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>The point of the volume closest to <paramref name="point"/>; the point itself when inside.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
+
+    /// <summary>Volume used to place the body's centre of mass among its solid colliders.</summary>
+    internal abstract float Volume { get; }
+
+    /// <summary>Builds the shape for the current size and scale at the given pose in the body frame.</summary>
+    internal abstract RigidBodyShape BuildShape(Vector3 position, Quaternion rotation);
+
+    /// <summary>Rotation of the primitive inside the collider's frame (capsule axis).</summary>
+    internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
+
+    protected internal override void OnEnable()
+    {
+        Physics = PhysicsWorld.Require(World);
+        CachedLayer = GameObject.Layer;
+        GameObject.LayerChanged += OnLayerChanged;
+        Transform.HierarchyChanged += OnHierarchyChanged;
+        Physics.AttachCollider(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        GameObject.LayerChanged -= OnLayerChanged;
+        Transform.HierarchyChanged -= OnHierarchyChanged;
+        Physics?.DetachCollider(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Physics?.ForgetIgnores(this);
+    }
+
+    /// <summary>Centre of the volume in world space.</summary>
+    protected Vector3 WorldCenter => Transform.TransformPoint(_center);
+
+    protected Vector3 AbsoluteScale
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            return new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        }
+    }
+
+    protected void MarkGeometryChanged()
+    {
+        if (IsActiveAndEnabled && Body != null)
+        {
+            Body.MarkShapesDirty();
+        }
+    }
+
+    internal static bool IsAtOrigin(Vector3 position, Quaternion rotation) =>
+        position.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
+
+    /// <summary>Moves and turns a primitive inside its body's frame.</summary>
+    internal RigidBodyShape Offset(RigidBodyShape primitive, Vector3 position, Quaternion rotation) =>
+        new OffsetColliderShape(this, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+
+    private void OnLayerChanged(GameObject gameObject)
+    {
+        CachedLayer = gameObject.Layer;
+        Physics?.OnColliderFilterChanged(this);
+    }
+
+    private void OnHierarchyChanged(Transform transform) => Physics?.ReattachCollider(this);
+}

@@ -1,0 +1,35 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Jitter2 shapes carry no user data, so each collider's shape is one of these subclasses pointing
+/// back at its collider; the filters and contact events read the owner from here without lookups.
+/// </summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}
+
+internal sealed class BoxColliderShape(Collider collider, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class SphereColliderShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class CapsuleColliderShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+/// <summary>A primitive moved and turned inside its body's frame (compound children, centres, capsule axes).</summary>
+internal sealed class OffsetColliderShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}

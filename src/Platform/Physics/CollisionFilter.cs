@@ -1,0 +1,148 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Which collider pairs may touch: the layer matrix, ignored collider pairs, self-collision groups
+/// and bodies joined by a joint. Jitter2 calls it from worker threads when stepping multithreaded;
+/// it only reads state that changes between steps.
+/// </summary>
+internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly uint[] _layerMasks = new uint[32];
+    private readonly HashSet<(int, int)> _ignoredColliders = new();
+    private readonly Dictionary<(PhysicsBody, PhysicsBody), int> _jointedBodies = new();
+    private readonly TriggerTracker _triggers;
+
+    public CollisionFilter(TriggerTracker triggers)
+    {
+        _triggers = triggers;
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMasks[layerA] & (1u << layerB)) == 0;
+
+    public void SetIgnoreLayerCollision(int layerA, int layerB, bool ignore)
+    {
+        if (ignore)
+        {
+            _layerMasks[layerA] &= ~(1u << layerB);
+            _layerMasks[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMasks[layerA] |= 1u << layerB;
+            _layerMasks[layerB] |= 1u << layerA;
+        }
+    }
+
+    /// <summary>The layers a collider of <paramref name="layer"/> touches, as a bit mask.</summary>
+    public uint LayerMask(int layer) => _layerMasks[layer];
+
+    public void SetIgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        var key = Key(a, b);
+        if (ignore)
+        {
+            _ignoredColliders.Add(key);
+            a.HasIgnoredPairs = true;
+            b.HasIgnoredPairs = true;
+        }
+        else
+        {
+            _ignoredColliders.Remove(key);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredColliders.Contains(Key(a, b));
+
+    public void Forget(Collider collider)
+    {
+        if (collider.HasIgnoredPairs)
+        {
+            _ignoredColliders.RemoveWhere(pair => pair.Item1 == collider.Id || pair.Item2 == collider.Id);
+        }
+    }
+
+    /// <summary>Counts joints between two bodies; while any exists their colliders do not touch.</summary>
+    public void AddJointedPair(PhysicsBody a, PhysicsBody b)
+    {
+        var key = Key(a, b);
+        _jointedBodies[key] = _jointedBodies.GetValueOrDefault(key) + 1;
+        a.JointCount++;
+        b.JointCount++;
+    }
+
+    public void RemoveJointedPair(PhysicsBody a, PhysicsBody b)
+    {
+        var key = Key(a, b);
+        if (!_jointedBodies.TryGetValue(key, out var count))
+        {
+            return;
+        }
+
+        if (count <= 1)
+        {
+            _jointedBodies.Remove(key);
+        }
+        else
+        {
+            _jointedBodies[key] = count - 1;
+        }
+
+        a.JointCount--;
+        b.JointCount--;
+    }
+
+    public bool ShouldCollide(Collider a, Collider b)
+    {
+        if ((_layerMasks[a.CachedLayer] & (1u << b.CachedLayer)) == 0)
+        {
+            return false;
+        }
+
+        if (a.SelfCollisionGroup != 0 && a.SelfCollisionGroup == b.SelfCollisionGroup)
+        {
+            return false;
+        }
+
+        if (a.HasIgnoredPairs && b.HasIgnoredPairs && _ignoredColliders.Contains(Key(a, b)))
+        {
+            return false;
+        }
+
+        var bodyA = a.Body;
+        var bodyB = b.Body;
+        return bodyA == null || bodyB == null || bodyA.JointCount == 0 || bodyB.JointCount == 0 || !_jointedBodies.ContainsKey(Key(bodyA, bodyB));
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        return proxyA is IColliderShape a && proxyB is IColliderShape b && ShouldCollide(a.Collider, b.Collider);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var a = ((IColliderShape)shapeA).Collider;
+        var b = ((IColliderShape)shapeB).Collider;
+        if (!a.IsTrigger && !b.IsTrigger)
+        {
+            return true;
+        }
+
+        // Speculative contacts arrive with a negative depth: only a real overlap counts for a trigger.
+        if (penetration >= 0f)
+        {
+            _triggers.Report(a, b);
+        }
+
+        return false;
+    }
+
+    private static (int, int) Key(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    private static (PhysicsBody, PhysicsBody) Key(PhysicsBody a, PhysicsBody b) =>
+        a.Native.RigidBodyId < b.Native.RigidBodyId ? (a, b) : (b, a);
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Solid contacts per collider pair, fed by Jitter2's begin/end callbacks (raised on the stepping
+/// thread) and turned into enter/stay/exit events after the step. A pair whose shape was rebuilt
+/// keeps going when the new shape touches again in the same step; otherwise it exits.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly PhysicsWorld _physics;
+    private readonly List<ContactPair> _pairs = new();
+    private readonly Dictionary<long, int> _pairIndex = new();
+    private readonly List<(bool Begin, ArbiterKey Key, Vector3 RelativeVelocity)> _arrivals = new();
+    private Arbiter? _lastBegin;
+    private Arbiter? _lastEnd;
+
+    public ContactTracker(PhysicsWorld physics)
+    {
+        _physics = physics;
+    }
+
+    public int PairCount => _pairs.Count;
+
+    private struct ContactPair
+    {
+        public Collider A;
+        public Collider B;
+        public ArbiterKey Key;
+        public bool Stale;
+    }
+
+    /// <summary>Raised once per body of the arbiter, back to back; the second call is the same arbiter.</summary>
+    public void OnBeginCollide(Arbiter arbiter)
+    {
+        if (ReferenceEquals(arbiter, _lastBegin))
+        {
+            _lastBegin = null;
+            return;
+        }
+
+        _lastBegin = arbiter;
+        _arrivals.Add((true, arbiter.Handle.Data.Key, RelativeVelocity(arbiter)));
+    }
+
+    public void OnEndCollide(Arbiter arbiter)
+    {
+        if (ReferenceEquals(arbiter, _lastEnd))
+        {
+            _lastEnd = null;
+            return;
+        }
+
+        _lastEnd = arbiter;
+        _arrivals.Add((false, arbiter.Handle.Data.Key, Vector3.Zero));
+    }
+
+    /// <summary>After a step: turns arrivals into enters and exits, and queues stays for awake pairs.</summary>
+    public void AfterStep(PhysicsEventQueue queue)
+    {
+        _lastBegin = null;
+        _lastEnd = null;
+        foreach (var arrival in _arrivals)
+        {
+            if (!_physics.TryGetCollider(arrival.Key.Key1, out var a) || !_physics.TryGetCollider(arrival.Key.Key2, out var b))
+            {
+                continue;
+            }
+
+            var id = PairId(a, b);
+            if (arrival.Begin)
+            {
+                if (_pairIndex.TryGetValue(id, out var index))
+                {
+                    var pair = _pairs[index];
+                    pair.Key = arrival.Key;
+                    pair.Stale = false;
+                    _pairs[index] = pair;
+                    continue;
+                }
+
+                _pairIndex[id] = _pairs.Count;
+                _pairs.Add(new ContactPair { A = a, B = b, Key = arrival.Key });
+                a.PairCount++;
+                b.PairCount++;
+                QueueCollision(queue, PhysicsEventKind.CollisionEnter, a, b, arrival.Key, arrival.RelativeVelocity);
+            }
+            else if (_pairIndex.TryGetValue(id, out var index) && _pairs[index].Key.Equals(arrival.Key))
+            {
+                RemoveAt(index);
+                queue.Add(PhysicsEventKind.CollisionExit, a, b);
+            }
+        }
+
+        _arrivals.Clear();
+
+        for (var i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            if (pair.Stale)
+            {
+                RemoveAt(i);
+                queue.Add(PhysicsEventKind.CollisionExit, pair.A, pair.B);
+            }
+        }
+
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            if (IsAwake(pair.A) || IsAwake(pair.B))
+            {
+                QueueCollision(queue, PhysicsEventKind.CollisionStay, pair.A, pair.B, pair.Key, Vector3.Zero);
+            }
+        }
+    }
+
+    /// <summary>The collider's shape is being replaced; its pairs end unless the new shape touches again this step.</summary>
+    public void MarkStale(Collider collider)
+    {
+        if (collider.PairCount == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            if (pair.A == collider || pair.B == collider)
+            {
+                pair.Stale = true;
+                _pairs[i] = pair;
+            }
+        }
+    }
+
+    /// <summary>Ends every pair of a collider leaving the simulation (its contacts vanish without callbacks).</summary>
+    public void EndAll(Collider collider, PhysicsEventQueue queue) => EndWhere(collider, queue, static (_, _) => true);
+
+    /// <summary>Ends the collider's pairs that the filter now rejects, dropping their contacts.</summary>
+    public void EndFiltered(Collider collider, PhysicsEventQueue queue, CollisionFilter filter) =>
+        EndWhere(collider, queue, (a, b) => !filter.ShouldCollide(a, b));
+
+    public void Clear()
+    {
+        _pairs.Clear();
+        _pairIndex.Clear();
+        _arrivals.Clear();
+    }
+
+    private void EndWhere(Collider collider, PhysicsEventQueue queue, Func<Collider, Collider, bool> shouldEnd)
+    {
+        if (collider.PairCount == 0)
+        {
+            return;
+        }
+
+        for (var i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            if ((pair.A == collider || pair.B == collider) && shouldEnd(pair.A, pair.B))
+            {
+                if (_physics.Native.GetArbiter(pair.Key.Key1, pair.Key.Key2, out var arbiter))
+                {
+                    _physics.Native.Remove(arbiter);
+                }
+
+                RemoveAt(i);
+                queue.Add(PhysicsEventKind.CollisionExit, pair.A, pair.B);
+            }
+        }
+    }
+
+    private void QueueCollision(PhysicsEventQueue queue, PhysicsEventKind kind, Collider a, Collider b, ArbiterKey key, Vector3 relativeVelocity)
+    {
+        if (!_physics.Native.GetArbiter(key.Key1, key.Key2, out var arbiter))
+        {
+            queue.AddCollision(kind, a, b, relativeVelocity, Vector3.Zero);
+            return;
+        }
+
+        ref var data = ref arbiter.Handle.Data;
+        var impulse = Vector3.Zero;
+        var substeps = _physics.SubstepCount;
+        var origin = arbiter.Body1.Position.ToNumerics();
+        queue.AddCollision(kind, a, b, relativeVelocity, Vector3.Zero);
+        AddContact(queue, ref data.Contact0, data.UsageMask & ContactData.MaskContact0, origin, substeps, ref impulse);
+        AddContact(queue, ref data.Contact1, data.UsageMask & ContactData.MaskContact1, origin, substeps, ref impulse);
+        AddContact(queue, ref data.Contact2, data.UsageMask & ContactData.MaskContact2, origin, substeps, ref impulse);
+        AddContact(queue, ref data.Contact3, data.UsageMask & ContactData.MaskContact3, origin, substeps, ref impulse);
+        queue.SetLastImpulse(impulse);
+    }
+
+    private static void AddContact(PhysicsEventQueue queue, ref ContactData.Contact contact, uint used, Vector3 origin, int substeps, ref Vector3 impulse)
+    {
+        if (used == 0)
+        {
+            return;
+        }
+
+        var normal = contact.Normal.ToNumerics();
+        var point = origin + contact.RelativePosition1.ToNumerics();
+        // The solver keeps the impulse of the last substep; a step applies about that much per substep.
+        impulse += normal * (contact.Impulse * substeps);
+        queue.AddContact(new RawContact(point, normal, 0f));
+    }
+
+    private static Vector3 RelativeVelocity(Arbiter arbiter)
+    {
+        // Velocity of B relative to A; the queue flips it per side.
+        return arbiter.Body2.Velocity.ToNumerics() - arbiter.Body1.Velocity.ToNumerics();
+    }
+
+    private static bool IsAwake(Collider collider)
+    {
+        var body = collider.Body;
+        return body != null && body.Native.IsActive && body.Owner != null;
+    }
+
+    private static long PairId(Collider a, Collider b) => ((long)Math.Min(a.Id, b.Id) << 32) | (uint)Math.Max(a.Id, b.Id);
+
+    private void RemoveAt(int index)
+    {
+        var pair = _pairs[index];
+        pair.A.PairCount--;
+        pair.B.PairCount--;
+        _pairIndex.Remove(PairId(pair.A, pair.B));
+        var last = _pairs.Count - 1;
+        if (index != last)
+        {
+            var moved = _pairs[last];
+            _pairs[index] = moved;
+            _pairIndex[PairId(moved.A, moved.B)] = index;
+        }
+
+        _pairs.RemoveAt(last);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>The nearest hit of a ray.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    public Transform Transform => Collider.Transform;
+}
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private DynamicTree.RayCastFilterPre? _rayFilter;
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    /// <summary>Nearest collider the ray meets within <paramref name="maxDistance"/> on the masked layers (triggers only when asked).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        PhysicsConvert.ThrowIfNotFinite(origin, nameof(origin));
+        PhysicsConvert.ThrowIfNotFinite(direction, nameof(direction));
+        hit = default;
+        var unit = direction.Normalized();
+        if (unit == Vector3.Zero || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        FlushPending();
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _rayFilter ??= AcceptForRay;
+        var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!Native.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), limit, _rayFilter, null, out var proxy, out var normal, out var lambda)
+            || proxy is not IColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere; returns how many were added.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        PhysicsConvert.ThrowIfNotFinite(center, nameof(center));
+        PhysicsConvert.ThrowIfNotFinite(radius, nameof(radius));
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        ArgumentNullException.ThrowIfNull(results);
+        var support = SupportPrimitives.CreateSphere(MathF.Max(radius, MinimumExtent));
+        var extent = new Vector3(radius);
+        return Overlap(support, center, Quaternion.Identity, extent, results, layerMask, hitTriggers);
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every collider overlapping the turned box; returns how many were added.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
+    {
+        PhysicsConvert.ThrowIfNotFinite(center, nameof(center));
+        PhysicsConvert.ThrowIfNotFinite(halfExtents, nameof(halfExtents));
+        ArgumentNullException.ThrowIfNull(results);
+        rotation = QuaternionMath.Normalize(rotation);
+        var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinimumExtent));
+        var support = SupportPrimitives.CreateBox(half.ToJ());
+        var matrix = Matrix4x4.CreateFromQuaternion(rotation);
+        var extent = new Vector3(
+            MathF.Abs(matrix.M11) * half.X + MathF.Abs(matrix.M21) * half.Y + MathF.Abs(matrix.M31) * half.Z,
+            MathF.Abs(matrix.M12) * half.X + MathF.Abs(matrix.M22) * half.Y + MathF.Abs(matrix.M32) * half.Z,
+            MathF.Abs(matrix.M13) * half.X + MathF.Abs(matrix.M23) * half.Y + MathF.Abs(matrix.M33) * half.Z);
+        return Overlap(support, center, rotation, extent, results, layerMask, hitTriggers);
+    }
+
+    private int Overlap<TSupport>(TSupport support, Vector3 center, Quaternion rotation, Vector3 extent, List<Collider> results, int layerMask, bool hitTriggers)
+        where TSupport : struct, ISupportMappable
+    {
+        FlushPending();
+        _candidates.Clear();
+        var box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
+        Native.DynamicTree.Query(_candidates, box);
+        var inverse = Quaternion.Inverse(rotation);
+        var added = 0;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IColliderShape { Collider: var collider } || proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape || !Accepts(collider, layerMask, hitTriggers))
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            var position = Vector3.Transform(body.Position.ToNumerics() - center, inverse).ToJ();
+            var orientation = (inverse * body.Orientation.ToNumerics()).ToJ();
+            if (NarrowPhase.Overlap(support, shape, orientation, position))
+            {
+                results.Add(collider);
+                added++;
+            }
+        }
+
+        _candidates.Clear();
+        return added;
+    }
+
+    private bool AcceptForRay(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && Accepts(shape.Collider, _queryMask, _queryTriggers);
+
+    private static bool Accepts(Collider collider, int layerMask, bool hitTriggers) =>
+        (layerMask & (1 << collider.CachedLayer)) != 0 && (hitTriggers || !collider.IsTrigger);
+}

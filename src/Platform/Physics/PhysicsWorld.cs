@@ -1,0 +1,584 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one <see cref="Engine.World"/>: a Jitter2 world stepped inside every fixed step.
+/// Each step syncs moved transforms and gathered forces in, steps Jitter2, writes poses back to the
+/// transforms (parents first), then delivers trigger, collision and joint-break events. Install it
+/// with <see cref="Install"/>; components find it through <c>World.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// Stepping is single-threaded by default so that a run with the same inputs replays exactly;
+/// <see cref="MultiThreaded"/> spreads the step over Jitter2's worker threads instead.
+/// Units: metres-like units with gravity −9.81 (a fighter is about 5 units tall).
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>Smallest box edge, radius or length a shape is given (zero-size shapes break the solver).</summary>
+    public const float MinimumExtent = 1e-3f;
+
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly List<PhysicsBody> _dirtyShapeBodies = new();
+    private readonly Dictionary<ulong, Collider> _collidersByShape = new();
+    private readonly List<Collider> _colliderScratch = new();
+    private readonly List<ConfigurableJoint> _joints = new();
+    private readonly BodyDepthComparer _depthComparer = new();
+    private bool _writeOrderDirty;
+    private float _fixedDeltaTime;
+    private bool _disposed;
+
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        _fixedDeltaTime = world.Time.FixedDeltaTime;
+        Native = new JitterWorld();
+        Native.SubstepCount = 4;
+        Native.SolverIterations = (2, 1);
+        Native.Gravity = new JVector(0f, -9.81f, 0f);
+        Triggers = new TriggerTracker();
+        Filter = new CollisionFilter(Triggers);
+        Native.BroadPhaseFilter = Filter;
+        Native.NarrowPhaseFilter = Filter;
+        Contacts = new ContactTracker(this);
+        Events = new PhysicsEventQueue(world);
+        Native.ConstraintRemoved += OnConstraintRemoved;
+    }
+
+    /// <summary>Adds physics to <paramref name="world"/> (or returns the one already there).</summary>
+    public static PhysicsWorld Install(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var existing = world.GetSystem<PhysicsWorld>();
+        if (existing != null)
+        {
+            return existing;
+        }
+
+        var physics = new PhysicsWorld(world);
+        world.AddSystem(physics);
+        return physics;
+    }
+
+    internal static PhysicsWorld Require(World world) =>
+        world.GetSystem<PhysicsWorld>() ?? throw new InvalidOperationException("Physics is not installed in this world; call PhysicsWorld.Install(world) first.");
+
+    internal JitterWorld Native { get; }
+
+    internal TriggerTracker Triggers { get; }
+
+    internal ContactTracker Contacts { get; }
+
+    internal CollisionFilter Filter { get; }
+
+    internal PhysicsEventQueue Events { get; }
+
+    public Vector3 Gravity
+    {
+        get => Native.Gravity.ToNumerics();
+        set
+        {
+            PhysicsConvert.ThrowIfNotFinite(value, nameof(value));
+            Native.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Substeps per fixed step (4 by default: driven ragdolls stand firm with 4, sag with 1).</summary>
+    public int SubstepCount
+    {
+        get => Native.SubstepCount;
+        set => Native.SubstepCount = value;
+    }
+
+    /// <summary>Solver and relaxation iterations per substep ((2, 1) by default, paired with 4 substeps).</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => Native.SolverIterations;
+        set => Native.SolverIterations = value;
+    }
+
+    /// <summary>Step on Jitter2's worker threads. Off by default: single-threaded steps are reproducible.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Threads Jitter2 uses for multithreaded steps, the calling one included (shared by all worlds of the process).</summary>
+    public static int ThreadCount
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(value);
+    }
+
+    /// <summary>Bodies at rest fall asleep (after a second below Jitter2's thresholds) and cost nearly nothing.</summary>
+    public bool AllowSleeping
+    {
+        get => Native.AllowDeactivation;
+        set => Native.AllowDeactivation = value;
+    }
+
+    /// <summary>The fixed step the physics runs at (damping is converted with it).</summary>
+    public float FixedDeltaTime => _fixedDeltaTime;
+
+    public int BodyCount => _bodies.Count;
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        ThrowIfBadLayer(layerA, nameof(layerA));
+        ThrowIfBadLayer(layerB, nameof(layerB));
+        Filter.SetIgnoreLayerCollision(layerA, layerB, ignore);
+        if (ignore)
+        {
+            EndFilteredPairs(layerA);
+        }
+
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        ThrowIfBadLayer(layerA, nameof(layerA));
+        ThrowIfBadLayer(layerB, nameof(layerB));
+        return Filter.GetIgnoreLayerCollision(layerA, layerB);
+    }
+
+    /// <summary>Stops (or restores) contacts and trigger events between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        Filter.SetIgnoreCollision(a, b, ignore);
+        if (ignore)
+        {
+            Contacts.EndFiltered(a, Events, Filter);
+        }
+
+        a.Body?.Native.SetActivationState(true);
+        b.Body?.Native.SetActivationState(true);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return Filter.GetIgnoreCollision(a, b);
+    }
+
+    /// <summary>One physics step: sync in, step Jitter2, write poses back, deliver events.</summary>
+    public void FixedStep(float deltaTime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!float.IsFinite(deltaTime) || deltaTime <= 0f)
+        {
+            return;
+        }
+
+        if (deltaTime != _fixedDeltaTime)
+        {
+            _fixedDeltaTime = deltaTime;
+            foreach (var body in _bodies)
+            {
+                body.Owner?.ApplyDamping();
+            }
+        }
+
+        FlushPending();
+        SyncIn(deltaTime);
+        Native.Step(deltaTime, MultiThreaded);
+        WriteBack();
+        Triggers.AfterStep(Events);
+        Contacts.AfterStep(Events);
+        CheckJointBreaks();
+        Events.Dispatch();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Events.Clear();
+        Triggers.Clear();
+        Contacts.Clear();
+        Native.Dispose();
+    }
+
+    /// <summary>Rebuilds changed shapes and joints; queries call it too so they see this frame's changes.</summary>
+    internal void FlushPending()
+    {
+        for (var i = 0; i < _dirtyShapeBodies.Count; i++)
+        {
+            var body = _dirtyShapeBodies[i];
+            if (!body.IsRemoved && body.ShapesDirty)
+            {
+                body.RebuildShapes();
+            }
+        }
+
+        _dirtyShapeBodies.Clear();
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            _joints[i].BuildIfNeeded();
+        }
+    }
+
+    internal Rigidbody? FindOwner(PhysicsBody body) => body.Owner;
+
+    internal void OnBodyShapesDirty(PhysicsBody body) => _dirtyShapeBodies.Add(body);
+
+    internal void RememberShape(Collider collider) => _collidersByShape[collider.Shape!.ShapeId] = collider;
+
+    internal void ForgetShape(Collider collider)
+    {
+        _collidersByShape.Remove(collider.Shape!.ShapeId);
+        Contacts.MarkStale(collider);
+    }
+
+    internal bool TryGetCollider(ulong shapeId, out Collider collider) => _collidersByShape.TryGetValue(shapeId, out collider!);
+
+    internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
+    {
+        var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
+        body.Depth = DepthOf(rigidbody.Transform);
+        _bodies.Add(body);
+        _writeOrderDirty = true;
+        body.MarkShapesDirty();
+        return body;
+    }
+
+    /// <summary>Colliders below a newly enabled body that have no nearer body now ride on it.</summary>
+    internal void AdoptColliders(Rigidbody rigidbody)
+    {
+        _colliderScratch.Clear();
+        rigidbody.GameObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var collider in _colliderScratch)
+        {
+            if (collider.IsActiveAndEnabled && collider.Body != null && NearestBody(collider) != collider.Body)
+            {
+                MoveCollider(collider);
+            }
+        }
+
+        _colliderScratch.Clear();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
+    {
+        _bodies.Remove(body);
+        for (var i = _joints.Count - 1; i >= 0; i--)
+        {
+            _joints[i].OnBodyRemoved(body);
+        }
+
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(body.Colliders);
+        body.Remove();
+        foreach (var collider in _colliderScratch)
+        {
+            collider.Body = null;
+            if (collider.GameObject.IsDestroyed)
+            {
+                EndPairs(collider);
+                continue;
+            }
+
+            AttachCollider(collider);
+        }
+
+        _colliderScratch.Clear();
+    }
+
+    internal void OnBodyHierarchyChanged(PhysicsBody body)
+    {
+        body.Depth = DepthOf(body.Origin);
+        _writeOrderDirty = true;
+    }
+
+    internal void AttachCollider(Collider collider)
+    {
+        var body = NearestBody(collider);
+        if (body == null)
+        {
+            body = new PhysicsBody(this, collider.Transform, null);
+            _staticBodies.Add(body);
+        }
+
+        collider.Body = body;
+        body.Colliders.Add(collider);
+        body.MarkShapesDirty();
+    }
+
+    internal void DetachCollider(Collider collider)
+    {
+        EndPairs(collider);
+        RemoveFromBody(collider);
+    }
+
+    /// <summary>The collider's object moved in the hierarchy: it may ride on another body now.</summary>
+    internal void ReattachCollider(Collider collider)
+    {
+        if (collider.Body != null && NearestBody(collider) != collider.Body)
+        {
+            MoveCollider(collider);
+        }
+        else
+        {
+            collider.Body?.MarkShapesDirty();
+        }
+    }
+
+    internal void OnColliderFilterChanged(Collider collider)
+    {
+        Contacts.EndFiltered(collider, Events, Filter);
+        collider.Body?.Native.SetActivationState(true);
+    }
+
+    internal void ForgetIgnores(Collider collider) => Filter.Forget(collider);
+
+    internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
+
+    internal void RemoveJoint(ConfigurableJoint joint) => _joints.Remove(joint);
+
+    private void MoveCollider(Collider collider)
+    {
+        RemoveFromBody(collider);
+        AttachCollider(collider);
+    }
+
+    private void EndPairs(Collider collider)
+    {
+        Triggers.EndAll(collider, Events);
+        Contacts.EndAll(collider, Events);
+    }
+
+    private void RemoveFromBody(Collider collider)
+    {
+        var body = collider.Body;
+        if (body == null)
+        {
+            return;
+        }
+
+        collider.Body = null;
+        body.Colliders.Remove(collider);
+        if (collider.Shape != null)
+        {
+            ForgetShape(collider);
+            if (!body.IsRemoved)
+            {
+                body.Native.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            collider.Shape = null;
+        }
+
+        if (body.Owner == null)
+        {
+            _staticBodies.Remove(body);
+            body.Remove();
+        }
+        else if (!collider.IsTrigger)
+        {
+            body.MarkShapesDirty();
+        }
+    }
+
+    private PhysicsBody? NearestBody(Collider collider)
+    {
+        for (var node = collider.Transform; node != null; node = node.Parent)
+        {
+            var rigidbody = node.GameObject.GetComponent<Rigidbody>();
+            if (rigidbody?.Body is { IsRemoved: false } body)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void SyncIn(float deltaTime)
+    {
+        for (var i = 0; i < _staticBodies.Count; i++)
+        {
+            var body = _staticBodies[i];
+            if (body.Origin.Version == body.SyncedVersion)
+            {
+                continue;
+            }
+
+            if (body.Origin.LossyScale != body.SyncedScale)
+            {
+                body.RebuildShapes();
+            }
+            else
+            {
+                body.PlaceAtOrigin();
+            }
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var rigidbody = body.Owner!;
+            if (body.Origin.Version != body.SyncedVersion)
+            {
+                if (body.Origin.LossyScale != body.SyncedScale || body.ChildCollidersMoved())
+                {
+                    body.RebuildShapes();
+                    body.Native.SetActivationState(true);
+                }
+                else if (rigidbody.IsKinematic)
+                {
+                    DriveKinematicToOrigin(body, deltaTime);
+                }
+                else
+                {
+                    body.PlaceAtOrigin();
+                    body.Native.SetActivationState(true);
+                }
+            }
+            else if (body.ChildCollidersMoved())
+            {
+                body.RebuildShapes();
+            }
+
+            rigidbody.FlushForces(deltaTime);
+        }
+    }
+
+    private static void DriveKinematicToOrigin(PhysicsBody body, float deltaTime)
+    {
+        var native = body.Native;
+        var targetRotation = body.Origin.Rotation;
+        var target = body.ComPositionFor(body.Origin.Position, targetRotation);
+        native.Velocity = ((target - native.Position.ToNumerics()) / deltaTime).ToJ();
+
+        var delta = targetRotation * Quaternion.Inverse(native.Orientation.ToNumerics());
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        var angularVelocity = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            angularVelocity = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / deltaTime);
+        }
+
+        native.AngularVelocity = angularVelocity.ToJ();
+        native.SetActivationState(true);
+        body.SyncedVersion = body.Origin.Version;
+        body.Owner!.MovedByTarget = true;
+    }
+
+    private void WriteBack()
+    {
+        if (_writeOrderDirty)
+        {
+            _bodies.Sort(_depthComparer);
+            _writeOrderDirty = false;
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var native = body.Native;
+            if (!native.IsActive)
+            {
+                continue;
+            }
+
+            var origin = body.Origin;
+            if (body.Owner!.MovedByTarget)
+            {
+                // The transform already holds the pose it was carried to; stop there.
+                native.Velocity = JVector.Zero;
+                native.AngularVelocity = JVector.Zero;
+                body.Owner.MovedByTarget = false;
+            }
+            else
+            {
+                var rotation = native.Orientation.ToNumerics();
+                var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
+                if (origin.Parent == null)
+                {
+                    origin.SetLocalPositionAndRotation(position, rotation);
+                }
+                else
+                {
+                    origin.SetPositionAndRotation(position, rotation);
+                }
+            }
+
+            body.SyncedVersion = origin.Version;
+            body.AcceptChildVersions();
+        }
+    }
+
+    private void EndFilteredPairs(int layer)
+    {
+        foreach (var body in _bodies)
+        {
+            foreach (var collider in body.Colliders)
+            {
+                if (collider.CachedLayer == layer)
+                {
+                    Contacts.EndFiltered(collider, Events, Filter);
+                }
+            }
+        }
+    }
+
+    private void WakeAll()
+    {
+        foreach (var body in _bodies)
+        {
+            body.Native.SetActivationState(true);
+        }
+    }
+
+    private void OnConstraintRemoved(Jitter2.Dynamics.Constraints.Constraint constraint)
+    {
+        if (constraint.Tag is ConfigurableJoint joint)
+        {
+            joint.OnConstraintRemoved(constraint);
+        }
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        var depth = 0;
+        for (var node = transform.Parent; node != null; node = node.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private static void ThrowIfBadLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31.");
+        }
+    }
+
+    private sealed class BodyDepthComparer : IComparer<PhysicsBody>
+    {
+        public int Compare(PhysicsBody? x, PhysicsBody? y)
+        {
+            var depth = x!.Depth.CompareTo(y!.Depth);
+            return depth != 0 ? depth : x.Owner!.CreationIndex.CompareTo(y.Owner!.CreationIndex);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Engine;
+using MeshVoxelization;
+
+namespace Game.Tests.Voxels;
+
+/// <summary>Small hand-built voxel bodies: bones with parts of given voxel counts.</summary>
+internal static class VoxelBodyFixture
+{
+    /// <summary>One bone spec: name, parent name (null for the root) and each part's voxel count.</summary>
+    public sealed record BoneSpec(string Name, string? Parent, params int[] PartVoxels);
+
+    public static DestructibleVoxelParts MakePart(Transform? parent, int voxels = 1, string name = "part")
+    {
+        var part = new GameObject(name, parent).AddComponent<DestructibleVoxelParts>();
+        part.SetMesh(new VoxelMeshData(), voxels);
+        return part;
+    }
+
+    /// <summary>A skinned body (not yet initialised) and its bones by name.</summary>
+    public static (DestructibleVoxelSkinnedMesh Body, Dictionary<string, DestructibleVoxelBone> Bones) Skinned(params BoneSpec[] specs)
+    {
+        var body = new GameObject("body").AddComponent<DestructibleVoxelSkinnedMesh>();
+        var bones = new Dictionary<string, DestructibleVoxelBone>();
+        foreach (var spec in specs)
+        {
+            var parent = spec.Parent == null ? body.Transform : bones[spec.Parent].Transform;
+            var bone = new GameObject(spec.Name, parent).AddComponent<DestructibleVoxelBone>();
+            if (spec.Parent != null)
+            {
+                bone.Parent = bones[spec.Parent];
+                bones[spec.Parent].Children.Add(bone);
+            }
+
+            for (var i = 0; i < spec.PartVoxels.Length; i++)
+            {
+                var part = MakePart(bone.Transform, spec.PartVoxels[i], $"{spec.Name}.{i}");
+                part.SetVoxelBone(bone);
+                bone.VoxelParts.Add(part);
+            }
+
+            bones.Add(spec.Name, bone);
+        }
+
+        return (body, bones);
+    }
+
+    /// <summary>Marks the parts of each bone as one cross-section.</summary>
+    public static void MakeSameLine(IReadOnlyList<DestructibleVoxelParts> section)
+    {
+        foreach (var part in section)
+        {
+            part.SetSameLinePartsList(section.Where(p => p != part).ToList());
+        }
+    }
+}
