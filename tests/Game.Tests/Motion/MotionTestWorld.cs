@@ -5,11 +5,11 @@ namespace Game.Tests.Motion;
 /// <summary>A headless host with a throwaway data folder and a captured log.</summary>
 internal sealed class MotionTestWorld : IDisposable
 {
-    public MotionTestWorld(int seed = 1)
+    public MotionTestWorld(int seed = 1, double frameDuration = HeadlessHost.DefaultFrameDuration)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "voxelbrawl-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, DataPath = DataPath });
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, DataPath = DataPath }, frameDuration);
         Host.World.Log.MessageLogged += entry => Logged.Add(entry);
     }
 
