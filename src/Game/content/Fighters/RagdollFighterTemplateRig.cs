@@ -99,11 +99,12 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
         var speedShare = Mathf.Clamp01((groundSpeed - MinimumMoveSpeed) / (MaximumMoveSpeed - MinimumMoveSpeed));
         Animator.SetFloat(HumanoidFighterLayers.LowerBodySpeedParameter, speedShare);
         var footWeight = StandingFootIKWeight * (1f - speedShare);
-        foreach (var info in HumanoidIKController.IKControlInfos)
+        var infos = HumanoidIKController.IKControlInfos;
+        for (var i = 0; i < infos.Count; i++)
         {
-            if (info.AvatorIKGoal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+            if (infos[i].AvatorIKGoal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
             {
-                info.PositionWeight = footWeight;
+                infos[i].PositionWeight = footWeight;
             }
         }
     }
