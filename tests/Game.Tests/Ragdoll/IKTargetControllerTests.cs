@@ -17,6 +17,8 @@ public sealed class IKTargetControllerTests : IDisposable
         _anchor = new GameObject(_test.World, "Shoulder").Transform;
         _anchor.Position = new Vector3(1f, 4f, 0f);
         var node = new GameObject(_test.World, "LeftHandIK");
+        // Away from the origin, so the source's world and local positions differ.
+        node.Transform.Position = _anchor.Position;
         var source = new GameObject(_test.World, "ChaseSource", node.Transform).Transform;
         var target = new GameObject(_test.World, "ChaseTarget", node.Transform).Transform;
         source.LocalPosition = new Vector3(0f, 0f, 1f);
@@ -58,7 +60,7 @@ public sealed class IKTargetControllerTests : IDisposable
         _test.RunFrames(5);
 
         Assert.Equal(new Vector3(0f, 0f, 1f), _controller.ChaseSource!.LocalPosition);
-        Assert.Equal(Vector3.Zero, _controller.Transform.Position);
+        Assert.Equal(_anchor.Position, _controller.Transform.Position);
     }
 
     [Fact]
@@ -82,6 +84,7 @@ public sealed class IKTargetControllerTests : IDisposable
     {
         _controller.Initialize(new IKTargetControllerMoveBehaviourScriptableObject { ChaseMultiplier = chaseMultiplier });
         _test.RunFrames(2);
+        // The chaser starts where the source is in its own (local) frame, so nothing jumps.
         Assert.Equal(new Vector3(0f, 0f, 1f), _controller.ChaseTarget!.LocalPosition);
 
         _controller.Move(new Vector3(1f, 0f, 0f));
