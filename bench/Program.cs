@@ -11,6 +11,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["ragdoll"] = RagdollBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
+        ["render"] = Rendering.RenderBench.Run,
     };
 
     public static int Main(string[] args)
