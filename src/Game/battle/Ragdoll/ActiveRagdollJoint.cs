@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using MeshVoxelization;
+using Utilities;
 
 namespace Game;
 
@@ -21,6 +23,7 @@ public class ActiveRagdollJoint : Component, IFixedUpdatable, IUpdatable, IJoint
     private Quaternion _initialLocalRotation;
     private bool _isBroken;
     private float _jointWeight = 1f;
+    private DestructibleVoxelBone? _destructibleVoxelBone;
     private ActiveRagdollController? _ownerActiveRagdollController;
     private Vector3 _initialConnectedAnchor;
     private Vector3 _initialAnchor;
@@ -39,6 +42,9 @@ public class ActiveRagdollJoint : Component, IFixedUpdatable, IUpdatable, IJoint
     }
 
     public Rigidbody? Rigidbody => _rigidbody;
+
+    /// <summary>The voxel bone on this part's object, if any.</summary>
+    public DestructibleVoxelBone? DestructibleVoxelBone => _destructibleVoxelBone;
 
     public Collider? Collider => _collider;
 
@@ -73,12 +79,13 @@ public class ActiveRagdollJoint : Component, IFixedUpdatable, IUpdatable, IJoint
         joint.TargetRotation = JointSpace.TargetRotationLocal(joint.Axis, joint.SecondaryAxis, targetLocalRotation, initialRotation);
     }
 
-    /// <summary>Takes the body, joint and collider of this object (replacing any held) and, if given, the animated bone to follow.</summary>
+    /// <summary>Takes the body, joint, collider and voxel bone of this object (replacing any held) and, if given, the animated bone to follow.</summary>
     public void Setup(Transform? targetTransform)
     {
         _rigidbody = GetComponent<Rigidbody>();
         _configurableJoint = _isBroken ? null : GetComponent<ConfigurableJoint>();
         _collider = GetComponent<Collider>();
+        _destructibleVoxelBone = GetComponent<DestructibleVoxelBone>();
         if (targetTransform != null)
         {
             _targetTransform = targetTransform;
@@ -194,9 +201,15 @@ public class ActiveRagdollJoint : Component, IFixedUpdatable, IUpdatable, IJoint
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force) =>
         _rigidbody?.AddExplosionForce(explosionForce, explosionPosition, explosionRadius, upwardsModifier, mode);
 
+    /// <summary>Passes the damage to the part's voxel bone, if it has one.</summary>
+    public void ApplyDamage(DamageData damageData) => _destructibleVoxelBone?.ApplyDamage(damageData);
+
+    public void ApplyDamage(float damageValue) => _destructibleVoxelBone?.ApplyDamage(damageValue);
+
     protected override void Awake()
     {
         _initialLocalRotation = Transform.LocalRotation;
+        _destructibleVoxelBone ??= GetComponent<DestructibleVoxelBone>();
         _rigidbody ??= GetComponent<Rigidbody>();
         _configurableJoint ??= GetComponent<ConfigurableJoint>();
         _collider ??= GetComponent<Collider>();
