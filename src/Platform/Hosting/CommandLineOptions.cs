@@ -20,6 +20,9 @@ public sealed record CommandLineOptions(
     /// <summary>The device reports no network (tests the no-connection window and ad back-off).</summary>
     public bool Offline { get; init; }
 
+    /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
+    public string? Demo { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -31,9 +34,11 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
+        "  --demo NAME         run a demo scene: render, ragdoll",
         "  --help              show this help");
 
-    public static ParseResult Parse(IReadOnlyList<string> args)
+    /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? demoNames = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = Defaults;
@@ -76,6 +81,20 @@ public sealed record CommandLineOptions(
                         else
                         {
                             error = $"--seed needs a whole number, got '{seed}'";
+                        }
+                    }
+
+                    break;
+                case "--demo":
+                    if (TryValue(args, ref i, arg, out var demo, out error))
+                    {
+                        if (demoNames == null || demoNames.Contains(demo))
+                        {
+                            options = options with { Demo = demo };
+                        }
+                        else
+                        {
+                            error = $"--demo needs one of {string.Join(", ", demoNames)}, got '{demo}'";
                         }
                     }
 

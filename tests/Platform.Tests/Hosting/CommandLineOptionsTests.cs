@@ -43,6 +43,17 @@ public class CommandLineOptionsTests
         Assert.Equal(expectedError, result.Error);
     }
 
+    [Theory]
+    [InlineData("ragdoll", "ragdoll", null)]
+    [InlineData("nope", null, "--demo needs one of render, ragdoll, got 'nope'")]
+    public void A_demo_must_be_one_the_host_knows(string name, string? expectedDemo, string? expectedError)
+    {
+        var result = CommandLineOptions.Parse(new[] { "--demo", name }, new[] { "render", "ragdoll" });
+
+        Assert.Equal(expectedDemo, result.Options?.Demo);
+        Assert.Equal(expectedError, result.Error);
+    }
+
     [Fact]
     public void Help_is_recognised()
     {
