@@ -11,6 +11,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
         ["render"] = Rendering.RenderBench.Run,
+        ["render-shots"] = Rendering.RenderShots.Run,
     };
 
     public static int Main(string[] args)
