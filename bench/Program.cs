@@ -13,6 +13,7 @@ public static class Program
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
         ["render"] = Rendering.RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["render-shots"] = Rendering.RenderShots.Run,
     };
 
     public static int Main(string[] args)

@@ -72,6 +72,43 @@ public sealed class RenderDemoTests
             File.Delete(shot);
         }
     }
+
+    [SkippableFact]
+    public void EffectsAddOneDrawEachAndChangeThePicture()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
+        var plainShot = Path.Combine(Path.GetTempPath(), "voxelbrawl-plain-" + Guid.NewGuid().ToString("N") + ".png");
+        var effectsShot = Path.Combine(Path.GetTempPath(), "voxelbrawl-effects-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using var window = new RenderWindow(270, 480);
+            using (var plain = window.CreateHost(new WorldOptions { Seed = 7 }))
+            {
+                RenderDemoScene.Build(plain.World, BodyDrawMode.Batched);
+                RenderScene.Of(plain.World).Quality.Active = RenderQuality.Low;
+                window.RunFrames(plain, 10, plainShot);
+            }
+
+            using var host = window.CreateHost(new WorldOptions { Seed = 7 });
+            RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
+            RenderDemoScene.AddEffects(host.World);
+            RenderScene.Of(host.World).Quality.Active = RenderQuality.Low;
+
+            window.RunFrames(host, 10, effectsShot);
+
+            // Two particle systems, three flying parts with a trail each, one orbit line.
+            Assert.Equal(RenderDemoScene.BodyCount + 4 + 2 + 3 + 3 + 1, window.Renderer.Stats.DrawCalls);
+            var before = PngImage.Load(plainShot);
+            var after = PngImage.Load(effectsShot);
+            var changed = before.Pixels.Zip(after.Pixels).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 60);
+            Assert.True(changed > 500, $"only {changed} pixels changed");
+        }
+        finally
+        {
+            File.Delete(plainShot);
+            File.Delete(effectsShot);
+        }
+    }
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

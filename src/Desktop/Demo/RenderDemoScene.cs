@@ -59,6 +59,85 @@ internal static class RenderDemoScene
         return bodies;
     }
 
+    /// <summary>
+    /// Adds the effects: a looping burst of debris cubes falling under gravity, a glowing spark
+    /// burst, three parts flying in circles with trails, and an orbit line around the stage.
+    /// </summary>
+    public static void AddEffects(World world)
+    {
+        world.MakeCurrent();
+        var debris = new GameObject("Debris burst");
+        debris.Transform.Position = new Vector3(-1.2f, 2.6f, -1.3f);
+        var cubes = debris.AddComponent<ParticleSystem>();
+        cubes.SharedMaterial = new Material(Shader.Lit, "Burst debris");
+        cubes.BurstCount = 40;
+        cubes.Looping = true;
+        cubes.Duration = 1.2f;
+        cubes.StartLifetime = 1.1f;
+        cubes.StartSpeed = 2.8f;
+        cubes.StartSize = 0.16f;
+        cubes.SizeAtDeath = 0.4f;
+        cubes.GravityModifier = 1f;
+        cubes.ShapeRadius = 0.3f;
+        cubes.StartColor = Color.FromHex(0xE63946);
+        cubes.EndColor = Color.FromHex(0xF4A261);
+        cubes.Simulate(0.05f);
+
+        var sparks = new GameObject("Spark burst");
+        sparks.Transform.Position = new Vector3(1.3f, 2.9f, -2.4f);
+        var glow = sparks.AddComponent<ParticleSystem>();
+        glow.SharedMaterial = new Material(Shader.Unlit, "Sparks") { Blend = BlendMode.Additive };
+        glow.BurstCount = 60;
+        glow.Looping = true;
+        glow.Duration = 0.9f;
+        glow.StartLifetime = 0.8f;
+        glow.StartSpeed = 2f;
+        glow.StartSize = 0.09f;
+        glow.SizeAtDeath = 0f;
+        glow.GravityModifier = 0.3f;
+        glow.ShapeRadius = 0.1f;
+        glow.StartColor = new Color(1.6f, 1.3f, 0.5f);
+        glow.EndColor = new Color(1f, 0.3f, 0.1f, 0.2f);
+        glow.Simulate(0.1f);
+
+        var trailMaterial = new Material(Shader.Unlit, "Trail") { Blend = BlendMode.Transparent };
+        var trailColors = new[] { Color.FromHex(0xFFD166), Color.FromHex(0x06D6A0), Color.FromHex(0xEF476F) };
+        for (var i = 0; i < trailColors.Length; i++)
+        {
+            var flyer = new GameObject($"Flying part {i}");
+            flyer.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreateCube(VoxelPartMeshBuilder.PartSize);
+            flyer.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Lit, "Flyer") { Color = trailColors[i] };
+            var circler = flyer.AddComponent<DemoCircler>();
+            circler.Center = new Vector3(0f, 2.2f + i * 0.5f, 0f);
+            circler.Radius = 2.4f + i * 0.6f;
+            circler.Phase = i * 2.1f;
+            circler.Place(-0.4f);
+            var trail = flyer.AddComponent<TrailRenderer>();
+            trail.SharedMaterial = trailMaterial;
+            trail.Time = 0.45f;
+            trail.StartWidth = 0.16f;
+            trail.EndWidth = 0f;
+            trail.MinVertexDistance = 0.05f;
+            trail.StartColor = trailColors[i];
+            trail.EndColor = trailColors[i].WithAlpha(0f);
+        }
+
+        var orbit = new GameObject("Orbit line");
+        var line = orbit.AddComponent<LineRenderer>();
+        line.SharedMaterial = new Material(Shader.Unlit, "Orbit line") { Blend = BlendMode.Transparent };
+        line.Loop = true;
+        line.StartWidth = line.EndWidth = 0.05f;
+        line.StartColor = line.EndColor = Color.FromHex(0x3D7DD8).WithAlpha(0.85f);
+        Span<Vector3> ring = stackalloc Vector3[64];
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var angle = i * MathF.Tau / ring.Length;
+            ring[i] = new Vector3(MathF.Cos(angle) * 4.6f, 0.05f, MathF.Sin(angle) * 4.6f);
+        }
+
+        line.SetPositions(ring);
+    }
+
     /// <summary>A bottom panel with a level label, a fight button and a radial progress ring.</summary>
     private static void BuildOverlay()
     {
@@ -295,6 +374,33 @@ internal static class RenderDemoScene
             piece.Transform.Position = new Vector3(MathF.Cos(angle) * radius, random.Range(0.05f, 0.4f) * random.Range(0f, 1f) + 0.05f, MathF.Sin(angle) * radius);
             piece.Transform.Rotation = QuaternionMath.Euler(random.Range(0f, 360f), random.Range(0f, 360f), 0f);
             instancer.Add(piece.Transform, PaletteColors[random.Range(0, 14)]);
+        }
+    }
+
+    /// <summary>Flies its object round a horizontal circle (a part thrown about, for its trail).</summary>
+    private sealed class DemoCircler : Component, IUpdatable
+    {
+        private float _time;
+
+        public Vector3 Center { get; set; }
+
+        public float Radius { get; set; } = 2f;
+
+        public float Phase { get; set; }
+
+        public float RadiansPerSecond { get; set; } = 2.2f;
+
+        public void Update()
+        {
+            _time += Time.DeltaTime;
+            Place(_time);
+        }
+
+        public void Place(float time)
+        {
+            var angle = Phase + time * RadiansPerSecond;
+            Transform.Position = Center + new Vector3(MathF.Cos(angle) * Radius, MathF.Sin(angle * 2f) * 0.3f, MathF.Sin(angle) * Radius);
+            Transform.Rotation = QuaternionMath.Euler(0f, -angle * Mathf.Rad2Deg, time * 200f);
         }
     }
 

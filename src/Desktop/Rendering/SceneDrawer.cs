@@ -32,6 +32,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly EngineMesh _skyQuad = CreateScreenQuad();
     private readonly List<Renderer> _transparent = new();
     private readonly Matrix4x4[] _instanceMatrices = new Matrix4x4[MaximumInstances];
+    private readonly RibbonDrawer _ribbons;
+    private Vector3 _cameraPosition;
 
     public SceneDrawer(ShaderLibrary shaders, GpuMeshCache meshes, GpuTextureCache textures, FrameStats stats)
     {
@@ -39,6 +41,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _stats = stats;
+        _ribbons = new RibbonDrawer(textures, stats);
     }
 
     /// <summary>The camera's view in Raylib's layout (with the Z mirror), set by <see cref="Draw"/>.</summary>
@@ -75,6 +78,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         SetFrameUniforms(scene, camera, shadows);
+        _cameraPosition = camera.Transform.Position;
 
         _transparent.Clear();
         var renderers = scene.Renderers;
@@ -175,7 +179,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     DrawChunks(mesh, _shaders.DepthBatched, Matrix4x4.Identity);
                     break;
                 case MeshInstancer { Mesh: { VertexCount: > 0 } mesh } instancer:
-                    DrawInstances(mesh, instancer, _shaders.DepthInstanced);
+                    DrawInstances(mesh, instancer.PackInstances(_instanceMatrices), _shaders.DepthInstanced);
+                    break;
+                case ParticleSystem { Mesh.VertexCount: > 0, ParticleCount: > 0 } particles:
+                    DrawInstances(particles.Mesh, particles.PackInstances(_instanceMatrices), _shaders.DepthInstanced);
                     break;
             }
         }
@@ -217,11 +224,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
             case MeshInstancer { Mesh: { VertexCount: > 0 } mesh } instancer:
             {
-                var program = _shaders.Instanced;
+                var program = material.Shader == Engine.Rendering.Shader.Unlit ? _shaders.InstancedUnlit : _shaders.Instanced;
                 ApplyMaterial(program, renderer);
-                DrawInstances(mesh, instancer, program);
+                DrawInstances(mesh, instancer.PackInstances(_instanceMatrices), program);
                 break;
             }
+
+            case ParticleSystem { Mesh.VertexCount: > 0, ParticleCount: > 0 } particles:
+            {
+                var program = material.Shader == Engine.Rendering.Shader.Unlit ? _shaders.InstancedUnlit : _shaders.Instanced;
+                ApplyMaterial(program, renderer);
+                DrawInstances(particles.Mesh, particles.PackInstances(_instanceMatrices), program);
+                break;
+            }
+
+            case RibbonRenderer ribbon:
+                _ribbons.Draw(ribbon, _cameraPosition);
+                break;
         }
 
         if (material.DoubleSided)
@@ -239,9 +258,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawInstances(EngineMesh mesh, MeshInstancer instancer, ShaderProgram program)
+    /// <summary>Draws the first <paramref name="count"/> packed instance matrices.</summary>
+    private void DrawInstances(EngineMesh mesh, int count, ShaderProgram program)
     {
-        var count = instancer.PackInstances(_instanceMatrices);
         if (count == 0)
         {
             return;

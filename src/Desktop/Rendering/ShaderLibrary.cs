@@ -18,10 +18,12 @@ internal sealed class ShaderLibrary : IDisposable
         Voxel = Add(EngineShader.Voxel, "voxel.vert.glsl", "voxel.frag.glsl");
         VoxelBatched = Extra(new ShaderProgram("VoxelBatched", "voxel_batched.vert.glsl", "voxel.frag.glsl"));
         Instanced = Extra(new ShaderProgram("Instanced", "instanced.vert.glsl", "lit.frag.glsl"));
+        InstancedUnlit = Extra(new ShaderProgram("InstancedUnlit", "instanced.vert.glsl", "unlit.frag.glsl"));
         Depth = Extra(new ShaderProgram("Depth", "depth.vert.glsl", "depth.frag.glsl"));
         DepthBatched = Extra(new ShaderProgram("DepthBatched", "depth_batched.vert.glsl", "depth.frag.glsl"));
         DepthInstanced = Extra(new ShaderProgram("DepthInstanced", "depth_instanced.vert.glsl", "depth.frag.glsl"));
         Instanced.UseInstanceMatrixAttribute();
+        InstancedUnlit.UseInstanceMatrixAttribute();
         DepthInstanced.UseInstanceMatrixAttribute();
     }
 
@@ -32,6 +34,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     /// <summary>Instanced lit cubes (debris); colour per instance.</summary>
     public ShaderProgram Instanced { get; }
+
+    /// <summary>Instanced unlit meshes (glowing sparks); colour and alpha per instance.</summary>
+    public ShaderProgram InstancedUnlit { get; }
 
     public ShaderProgram Depth { get; }
 

@@ -1,5 +1,5 @@
 #version 330
-// Instanced cubes (debris, particles): the instance matrix's bottom row carries the colour.
+// Instanced cubes (debris, particles): the instance matrix's bottom row carries the colour and alpha.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec2 vertexTexCoord2;
@@ -20,7 +20,7 @@ out vec4 fragLightSpace;
 void main()
 {
     mat4 model = instanceTransform;
-    vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
+    vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
     model[0][3] = 0.0;
     model[1][3] = 0.0;
     model[2][3] = 0.0;
@@ -28,7 +28,7 @@ void main()
     vec4 world = model * vec4(vertexPosition, 1.0);
     fragWorldPosition = world.xyz;
     fragNormal = normalize(mat3(model) * vertexNormal);
-    fragColor = vec4(tint, 1.0) * vertexColor;
+    fragColor = tint * vertexColor;
     fragUv = vertexTexCoord;
     fragUv2 = vertexTexCoord2;
     fragLightSpace = lightViewProjection * world;
