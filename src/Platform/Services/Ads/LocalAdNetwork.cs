@@ -330,6 +330,12 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
             Showing = null;
         }
 
+        if (_options.LosesHiddenCallbacks)
+        {
+            _log.Warning("[LocalAdNetwork] the hidden callback is lost, as configured");
+            return;
+        }
+
         _scheduler.Post(() =>
         {
             if (ad.Kind == FullScreenAdKind.Interstitial)
