@@ -18,13 +18,13 @@ public static class ServicePrefabs
 
     /// <summary>The consent text; the dialog puts the product name in for the placeholder.</summary>
     public const string GdprMessage =
-        "${APP_NAME} and its advertising partners use\n"
-        + "your device's advertising identifier to\n"
-        + "show ads that suit you and to measure\n"
-        + "how the game is played.\n"
+        "${APP_NAME} and its ad partners use\n"
+        + "your device's advertising identifier\n"
+        + "to show ads that suit you and to\n"
+        + "measure how the game is played.\n"
         + "\n"
-        + "Tap Accept to agree. Our Privacy Policy\n"
-        + "tells what we collect and why.";
+        + "Tap Accept to agree. Our Privacy\n"
+        + "Policy tells what we collect and why.";
 
     internal static readonly Color Ink = Color.FromHex(0x1D1F2B);
     internal static readonly Color Accent = Color.FromHex(0x2A9D8F);

@@ -104,7 +104,7 @@ public class ServiceOverlayTests
         var dialog = world.Scene.FindFirstObjectOfType<GdprDialog>()!;
         Assert.Equal(0f, world.Time.TimeScale);
         Assert.True(dialog.blackScreen!.Enabled);
-        Assert.StartsWith(world.Application.ProductName + " and its advertising partners", dialog.messageText!.Content);
+        Assert.StartsWith(world.Application.ProductName + " and its ad partners use", dialog.messageText!.Content);
         Assert.DoesNotContain(GdprDialog.AppNamePlaceholder, dialog.messageText.Content);
 
         Host(fixture).Tap(new Vector2(100f, 100f));
