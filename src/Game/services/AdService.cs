@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Services;
+using Engine.UI;
 using Velmo;
 
 namespace Velmo.HyperCasual;
@@ -39,8 +40,8 @@ public sealed class AdService : Component
     /// <summary>Seconds between readiness polls of loading advertisements.</summary>
     public float CheckLoadStateInterval { get; set; } = 1f;
 
-    /// <summary>The emergency next button; its active state is its visibility; its press calls <see cref="OnClickEmergencyNextButton"/>.</summary>
-    public GameObject? EmergencyNextButton { get; set; }
+    /// <summary>The emergency next button; its active state is its visibility; <see cref="CoStart"/> binds its press to <see cref="OnClickEmergencyNextButton"/>.</summary>
+    public Button? EmergencyNextButton { get; set; }
 
     public bool Playing { get; private set; }
 
@@ -78,6 +79,7 @@ public sealed class AdService : Component
         _device = services.Device;
         _rewardedLoadTimer = Idle;
         _firebaseWrapper = firebaseWrapper;
+        EmergencyNextButton?.AddListener(OnClickEmergencyNextButton);
         SetEmergencyButtonVisible(false);
         _loadStateCheckTimer = CheckLoadStateInterval;
 
@@ -408,7 +410,7 @@ public sealed class AdService : Component
         }
     }
 
-    private void SetEmergencyButtonVisible(bool visible) => EmergencyNextButton?.SetActive(visible);
+    private void SetEmergencyButtonVisible(bool visible) => EmergencyNextButton?.GameObject.SetActive(visible);
 
     private static float BackOff(int failures) => MathF.Pow(2, Math.Min(failures, MaximumBackOffExponent));
 

@@ -24,6 +24,9 @@ public sealed partial class ScalabilityAdWrapper : Component, IUpdatable
 
     public float EngagementEventInterval { get; set; } = 30f;
 
+    /// <summary>The developers' touch command; once started, a match opens the mediation debugger.</summary>
+    public HiddenCommand? HiddenCommand { get; set; }
+
     /// <summary>Must be set by the scene to use <see cref="CoShowInterstitial"/>.</summary>
     public bool ShowInterstitial { get; set; }
 
@@ -44,6 +47,11 @@ public sealed partial class ScalabilityAdWrapper : Component, IUpdatable
         }
 
         _startCalled = true;
+        if (HiddenCommand != null)
+        {
+            HiddenCommand.OnMatch = OnHiddenCommandMatched;
+        }
+
         var services = PlatformServices.Of(World);
         _ads = services.Ads;
         _attribution = services.Attribution;

@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine;
+using Engine.Services;
 using Velmo;
 
 namespace Velmo.HyperCasual;
@@ -12,7 +14,7 @@ public sealed partial class SystemService
 
     public void InitNoConnectionWindow(int torrelanceSeconds)
     {
-        noConnectionWindow = Velmo.NoConnectionWindow.Instantiate(World, canvasTransform);
+        noConnectionWindow = Velmo.NoConnectionWindow.Instantiate(World, OverlayParent);
         noConnectionWindow?.ManualStart(torrelanceSeconds);
     }
 
@@ -22,6 +24,34 @@ public sealed partial class SystemService
         {
             yield return noConnectionWindow.CoTryShow();
         }
+    }
+
+    /// <summary>Shows the consent dialog until the player accepts, then records the consent with the ad SDK and analytics.</summary>
+    public IEnumerator CoShowGdprDialog()
+    {
+        var template = World.Resources.Load<Template>(GdprDialog.ResourcePath);
+        if (template == null)
+        {
+            yield break;
+        }
+
+        var root = World.Instantiate(template, OverlayParent);
+        var dialog = root.GetComponentInChildren<GdprDialog>(includeInactive: true);
+        if (dialog == null)
+        {
+            Log.Error("[SystemService.CoShowGdprDialog] the template at " + GdprDialog.ResourcePath + " has no dialog component");
+            root.Destroy();
+            yield break;
+        }
+
+        dialog.ShowBlackScreen();
+        yield return dialog.CoShow();
+
+        root.Destroy();
+        var ads = PlatformServices.Of(World).Ads;
+        ads.SetHasUserConsent(true);
+        firebaseWrapper?.AddEvent("vl_gdpr_accept");
+        Log.Info("Accept Gdpr: " + ads.HasUserConsent);
     }
 
     private void UpdateNoConnectionWindow(float deltaTime) => noConnectionWindow?.ManualUpdate(deltaTime);

@@ -32,6 +32,7 @@ public sealed partial class SystemService : IUpdatable
         physicalHeight = World.Screen.Height;
         physicalDpi = World.Screen.Dpi;
         adService ??= GetComponent<AdService>() ?? GameObject.AddComponent<AdService>();
+        CreateMissingParts();
         firebaseWrapper = new FirebaseWrapper(AdKeys.Instantiate().AdjustGenericEventToken);
     }
 

@@ -38,11 +38,15 @@ public sealed class PlatformServices : IEngineSystem
         _analytics = analytics;
         _attribution = attribution;
         _storeReview = storeReview;
+        Overlay = new LocalSdkOverlay(scheduler.World, this);
     }
 
     public ServiceScheduler Scheduler { get; }
 
     public ServiceSettings Settings { get; }
+
+    /// <summary>Draws the local stand-ins' advertisements, banners and rating dialog (nothing for replaced ones).</summary>
+    public LocalSdkOverlay Overlay { get; }
 
     public IDeviceServices Device
     {
@@ -107,7 +111,11 @@ public sealed class PlatformServices : IEngineSystem
         return services;
     }
 
-    void IEngineSystem.AfterLateUpdate(float deltaTime) => Scheduler.Deliver();
+    void IEngineSystem.AfterLateUpdate(float deltaTime)
+    {
+        Scheduler.Deliver();
+        Overlay.Sync();
+    }
 
     private static DeviceOptions DeviceOptionsFrom(ServiceSettings settings, bool forceOffline) => new()
     {

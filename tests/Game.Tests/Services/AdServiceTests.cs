@@ -17,7 +17,7 @@ public class AdServiceTests
             var root = new GameObject(World.World, "SystemService");
             Service = root.AddComponent<AdService>();
             Button = new GameObject(World.World, "EmergencyNextButton");
-            Service.EmergencyNextButton = Button;
+            Service.EmergencyNextButton = Button.AddComponent<Engine.UI.Button>();
             root.AddComponent<FrameStepper>().Step = Service.ManualUpdate;
             Firebase = new FirebaseWrapper(string.Empty);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Services;
 using Velmo;
 using Velmo.HyperCasual;
 
@@ -8,9 +9,10 @@ namespace Game.Tests.Services;
 /// <summary>The system service started as the game controller starts it, with the local SDK stand-ins.</summary>
 internal sealed class ServiceFixture : IDisposable
 {
-    public ServiceFixture(double frameDuration = 0.1, bool withKeys = true, bool launchAdWrapper = true, Action<SystemService>? configure = null)
+    public ServiceFixture(double frameDuration = 0.1, bool withKeys = true, bool launchAdWrapper = true, Action<SystemService>? configure = null,
+        LocalAdNetworkOptions? adNetwork = null)
     {
-        World = new ServicesTestWorld(frameDuration, withKeys: withKeys);
+        World = new ServicesTestWorld(frameDuration, withKeys: withKeys, adNetwork: adNetwork);
         World.World.Screen.SetSize(1080, 2340);
         World.World.Screen.Dpi = 400;
         if (launchAdWrapper)

@@ -79,7 +79,7 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
     /// <summary>The advertisement on screen, if any.</summary>
     public LocalFullScreenAd? Showing { get; private set; }
 
-    public IReadOnlyCollection<LocalBanner> Banners => _banners.Values;
+    public Dictionary<string, LocalBanner>.ValueCollection Banners => _banners.Values;
 
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? string.Empty;
 
@@ -328,6 +328,12 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
         if (Showing == ad)
         {
             Showing = null;
+        }
+
+        if (_options.LosesHiddenCallbacks)
+        {
+            _log.Warning("[LocalAdNetwork] the hidden callback is lost, as configured");
+            return;
         }
 
         _scheduler.Post(() =>

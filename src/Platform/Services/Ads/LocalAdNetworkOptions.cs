@@ -33,6 +33,9 @@ public sealed class LocalAdNetworkOptions
     /// <summary>Multiplies the simulated revenue of every impression; 0 gives zero-revenue reports.</summary>
     public double RevenueScale { get; init; } = 1;
 
+    /// <summary>Simulates an SDK that loses the hidden callback of a closed advertisement, leaving the app waiting.</summary>
+    public bool LosesHiddenCallbacks { get; init; }
+
     public static LocalAdNetworkOptions FromSettings(ServiceSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
