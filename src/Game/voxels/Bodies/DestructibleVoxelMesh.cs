@@ -139,8 +139,7 @@ public abstract class DestructibleVoxelMesh : Component
             var direction = random.OnUnitSphere;
             var force = settings.DeadDestructedForceBase + random.Range(settings.DeadDestructedForceRandomMin, settings.DeadDestructedForceRandomMax);
             var torque = settings.DeadDestructedTorqueBase + random.Range(settings.DeadDestructedTorqueRandomMin, settings.DeadDestructedTorqueRandomMax);
-            // TODO: force mode impulse once ForceMode is on main.
-            part.Destruct(new DamageData { Force = direction * force, Torque = direction * torque });
+            part.Destruct(new DamageData { Force = direction * force, Torque = direction * torque, ForceMode = Engine.Physics.ForceMode.Impulse });
         }
     }
 
