@@ -12,6 +12,7 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
     public const string InvalidRootBoneWarning = "invalid root voxel bone";
 
     private DestructibleVoxelBone? _rootBone;
+    private DestructibleVoxelProxyBlockHead? _headProxyBlock;
     private readonly List<WeaponAnchorInfo> _weaponAnchorInfos = new();
     private DestructibleVoxelSkinnedMeshAttributes _destructibleVoxelSkinnedMeshAttributes = new();
     private DestructibleVoxelBoneAttributes _destructibleVoxelBoneAttributes = new();
@@ -23,6 +24,8 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
     public event Action<DestructibleVoxelBone>? OnDestructedBone;
 
     public DestructibleVoxelBone? RootBone => _rootBone;
+
+    public DestructibleVoxelProxyBlockHead? HeadProxyBlock => _headProxyBlock;
 
     public IReadOnlyList<DestructibleVoxelBone> VoxelBones => _voxelBones;
 
@@ -96,6 +99,8 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
         }
     }
 
+    public void SetVoxelProxyBlockHead(DestructibleVoxelProxyBlockHead? head) => _headProxyBlock = head;
+
     /// <summary>Authoring: turns each transform rule into a bone rule and appends it.</summary>
     public void PrepareSplitter(List<DestructibleVoxelBoneTransformSplitterList> transformSplitterLists)
     {
@@ -159,7 +164,7 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
 
     public void FixedUpdate()
     {
-        // TODO: turn the head block toward the camera once proxy blocks and the camera are on main.
+        _headProxyBlock?.LookAtCamera();
         if (!IsDead && BoneSplitterLists.Count > 0)
         {
             CheckSameLineParts();
