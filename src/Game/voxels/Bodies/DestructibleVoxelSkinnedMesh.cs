@@ -157,9 +157,36 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
         base.Dead();
     }
 
+    /// <summary>Bursts at the first remaining part of up to the pool's size of alive bones, in random order.</summary>
     public override void EmitDeadParticle()
     {
-        // TODO: bursts at up to the pool's size of randomly ordered alive bones once particles are on main.
+        var pool = ParticlesPool;
+        CollectAliveBones(_boneScratch);
+        Shuffle(_boneScratch);
+        if (pool == null)
+        {
+            return;
+        }
+
+        var count = Math.Min(pool.PoolNum, _boneScratch.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var part = _boneScratch[i].PickAliveParts();
+            if (part != null)
+            {
+                EmitParticle(new DestructibleVoxelParticleParams(part.WorldCenterPosition), MeshAttributesBase.DeadParticleShapeRadius);
+            }
+        }
+    }
+
+    private void Shuffle(List<DestructibleVoxelBone> bones)
+    {
+        var random = World.Random;
+        for (var i = bones.Count - 1; i > 0; i--)
+        {
+            var j = random.Range(0, i + 1);
+            (bones[i], bones[j]) = (bones[j], bones[i]);
+        }
     }
 
     public void FixedUpdate()

@@ -74,6 +74,7 @@ public static class VoxelBodyBuilder
             parts[p].SetBatchSlot(batch, p);
         }
 
+        body.DestructParticle = VoxelDebrisContent.CreateParticleTemplate();
         body.CacheStats();
         return body;
     }
