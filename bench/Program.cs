@@ -10,6 +10,7 @@ public static class Program
     {
         ["loop"] = LoopBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
+        ["render"] = Rendering.RenderBench.Run,
     };
 
     public static int Main(string[] args)

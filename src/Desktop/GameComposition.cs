@@ -1,9 +1,15 @@
 using Engine;
+using Engine.Services;
 
 namespace Desktop;
 
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
-    public static void Build(World world) => Game.PlaceholderScene.Build(world);
+    public static void Build(World world, CommandLineOptions options)
+    {
+        // The local SDK stand-ins go in first, so the device already reports what --offline asks.
+        PlatformServices.InstallLocal(world, new LocalServicesOptions { ForceOffline = options.Offline });
+        Game.PlaceholderScene.Build(world);
+    }
 }

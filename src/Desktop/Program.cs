@@ -31,7 +31,7 @@ public static class Program
             LogToFile = true,
         };
 
-        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, GameComposition.Build);
+        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, world => GameComposition.Build(world, options));
     }
 
     private static int RunHeadless(CommandLineOptions options, WorldOptions worldOptions)
@@ -44,7 +44,7 @@ public static class Program
 
         var frames = options.Frames ?? DefaultHeadlessFrames;
         host.World.Log.Info($"VoxelBrawl {host.World.Application.Version} running headless for {frames} frames (seed {options.Seed})");
-        GameComposition.Build(host.World);
+        GameComposition.Build(host.World, options);
         host.RunFrames(frames);
         return 0;
     }

@@ -21,7 +21,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     public DesktopRenderer()
     {
         _scene = new SceneDrawer(_shaders, _meshes, _textures, Stats);
-        _ui = new UiDrawer(_fonts);
+        _ui = new UiDrawer(_fonts, _textures);
     }
 
     public FrameStats Stats { get; } = new();

@@ -60,6 +60,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public string? MainPath { get; }
 
+    // TODO: CJK text is not drawn with this font yet (glyphs outside the Latin set show as '?').
     public string? CjkPath { get; } = CjkCandidates.FirstOrDefault(File.Exists);
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Raylib_cs;
+using Image = Engine.UI.Image;
 using Transform = Engine.Transform;
 
 namespace Desktop.Rendering;
@@ -15,11 +16,14 @@ internal sealed unsafe class UiDrawer
     private const float LineSpacing = 1.15f;
 
     private readonly FontLibrary _fonts;
+    private readonly GpuTextureCache _textures;
     private readonly Utf8Cache _utf8 = new();
+    private readonly Vector2[] _fan = new Vector2[RadialFill.MaximumPoints];
 
-    public UiDrawer(FontLibrary fonts)
+    public UiDrawer(FontLibrary fonts, GpuTextureCache textures)
     {
         _fonts = fonts;
+        _textures = textures;
     }
 
     public void Draw(World world)
@@ -28,31 +32,128 @@ internal sealed unsafe class UiDrawer
         var screenHeight = world.Screen.Height;
         for (var i = 0; i < canvases.Count; i++)
         {
-            DrawNode(canvases[i].Transform, screenHeight);
+            DrawNode(canvases[i].Transform, screenHeight, 1f);
         }
     }
 
-    private void DrawNode(Transform node, int screenHeight)
+    private void DrawNode(Transform node, int screenHeight, float alpha)
     {
         if (!node.GameObject.ActiveSelf)
         {
             return;
         }
 
-        var text = node.GameObject.GetComponent<Text>();
-        if (text is { Enabled: true } && text.Content.Length > 0)
+        var group = node.GameObject.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
         {
-            DrawText(text, screenHeight);
+            alpha *= group.Alpha;
+        }
+
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var graphic = node.GameObject.GetComponent<Graphic>();
+        if (graphic is Image { Enabled: true } image)
+        {
+            DrawImage(image, screenHeight, alpha);
+        }
+        else if (graphic is Text { Enabled: true } text && text.Content.Length > 0)
+        {
+            DrawText(text, screenHeight, alpha);
         }
 
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(children[i], screenHeight);
+            DrawNode(children[i], screenHeight, alpha);
         }
     }
 
-    private void DrawText(Text text, int screenHeight)
+    private void DrawImage(Image image, int screenHeight, float alpha)
+    {
+        var rect = image.RectTransform;
+        var matrix = rect.LocalToScreenMatrix;
+        var (min, size) = rect.LocalRect;
+        var color = ColorConversion.ToRaylib(image.Color.WithAlpha(image.Color.A * alpha));
+        var texture = image.Sprite != null ? _textures.Get(image.Sprite.Texture) : default;
+        if (image.Type == ImageType.Filled)
+        {
+            DrawRadial(image, texture, matrix, min, size, color, screenHeight);
+            return;
+        }
+
+        var axisX = new Vector2(matrix.M11, matrix.M12);
+        var scale = axisX.Length();
+        var angle = MathF.Atan2(axisX.Y, axisX.X) * Mathf.Rad2Deg;
+        // Raylib places a rectangle by its top-left corner (y down) and rotates it about an origin.
+        var topLeft = Vector2.Transform(min + new Vector2(0f, size.Y), matrix);
+        var destination = new Rectangle(topLeft.X, screenHeight - topLeft.Y, size.X * scale, size.Y * new Vector2(matrix.M21, matrix.M22).Length());
+        if (image.Sprite == null)
+        {
+            Raylib.DrawRectanglePro(destination, Vector2.Zero, -angle, color);
+            return;
+        }
+
+        // Engine textures are stored bottom row first: flip the source vertically for 2D.
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        if (image.Sprite.HasBorder)
+        {
+            // Raylib reads the texture top row first, which is the engine's bottom row: the slices
+            // swap top and bottom (and the picture shows flipped, which generated panels do not show).
+            var patch = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                Left = (int)image.Sprite.Border.X,
+                Top = (int)image.Sprite.Border.Y,
+                Right = (int)image.Sprite.Border.Z,
+                Bottom = (int)image.Sprite.Border.W,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(texture, patch, destination, Vector2.Zero, -angle, color);
+            return;
+        }
+
+        Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, -angle, color);
+    }
+
+    private void DrawRadial(Image image, Raylib_cs.Texture2D texture, Matrix3x2 matrix, Vector2 min, Vector2 size, Raylib_cs.Color color, int screenHeight)
+    {
+        var count = RadialFill.Build(min, size, image.FillAmount, image.FillClockwise, _fan);
+        if (count < 3)
+        {
+            return;
+        }
+
+        // Quads keep the batch's current mode (a mode change would reset its texture); each fan
+        // triangle goes in as a quad with its last corner repeated, as Raylib's own fans do.
+        Rlgl.SetTexture(image.Sprite != null ? texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 1; i < count - 1; i++)
+        {
+            // Raylib's 2D is y-down, which turns the fan's winding; emit centre, next, current to stay front-facing.
+            FanVertex(_fan[0], matrix, min, size, screenHeight);
+            FanVertex(_fan[i + 1], matrix, min, size, screenHeight);
+            FanVertex(_fan[i], matrix, min, size, screenHeight);
+            FanVertex(_fan[i], matrix, min, size, screenHeight);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void FanVertex(Vector2 local, Matrix3x2 matrix, Vector2 min, Vector2 size, int screenHeight)
+    {
+        var uv = (local - min) / size;
+        var screen = Vector2.Transform(local, matrix);
+        // Engine textures are bottom row first, so v grows upwards like the element's y.
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(screen.X, screenHeight - screen.Y);
+    }
+
+    private void DrawText(Text text, int screenHeight, float alpha)
     {
         var rect = text.RectTransform;
         var matrix = rect.LocalToScreenMatrix;
@@ -93,10 +194,10 @@ internal sealed unsafe class UiDrawer
                 var lineTop = new Vector2(left, top - i * lineHeight);
                 if (text.Shadow)
                 {
-                    DrawLine(utf8, lineTop + text.ShadowOffset, matrix, angle, fontPixels, spacing, text.ShadowColor, screenHeight);
+                    DrawLine(utf8, lineTop + text.ShadowOffset, matrix, angle, fontPixels, spacing, text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha), screenHeight);
                 }
 
-                DrawLine(utf8, lineTop, matrix, angle, fontPixels, spacing, text.Color, screenHeight);
+                DrawLine(utf8, lineTop, matrix, angle, fontPixels, spacing, text.Color.WithAlpha(text.Color.A * alpha), screenHeight);
             }
         }
     }

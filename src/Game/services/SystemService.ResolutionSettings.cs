@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Velmo.HyperCasual;
 
 public sealed partial class SystemService
@@ -11,6 +13,7 @@ public sealed partial class SystemService
         /// <summary>Smallest allowed length in pixels of the render resolution's shorter side.</summary>
         public int minVmin = 480;
 
-        // TODO: the candidate render-quality assets (urpAssets) join once the drawing layer provides them.
+        /// <summary>The candidate render-quality settings, chosen by shadow-map resolution; at least one is required.</summary>
+        public RenderQuality[] urpAssets = { RenderQuality.Medium, RenderQuality.High };
     }
 }

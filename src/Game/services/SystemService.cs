@@ -22,15 +22,16 @@ public sealed partial class SystemService : Component
     public void ManualStart(IEnumerable<AbTestEntry?> abTestEntries, Action? onTestGroupAssign = null)
     {
         ArgumentNullException.ThrowIfNull(abTestEntries);
-        // TODO: screen size, debug-menu hook and analytics facade come before the record, and applying
-        // the resolution, the log subscription and the start routine after it; they arrive with the
-        // rest of the services layer.
+        PrepareStart();
         saveData = LoadSaveData() ?? SaveData.CreateNew(resolutionSettings.defaultUrpDpi, DateTime.UtcNow);
+        ApplySavedResolution();
         if (!saveData.testGroupAssigned)
         {
             InitializeAbTests(abTestEntries);
             onTestGroupAssign?.Invoke();
         }
+
+        FinishStart();
     }
 
     /// <summary>Writes the record and flushes the store; does nothing before <see cref="ManualStart"/>.</summary>

@@ -17,6 +17,9 @@ public sealed record CommandLineOptions(
     public const int DefaultWindowHeight = 960;
     public const int MaximumWindowSide = 16384;
 
+    /// <summary>The device reports no network (tests the no-connection window and ad back-off).</summary>
+    public bool Offline { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -27,6 +30,7 @@ public sealed record CommandLineOptions(
         "  --data-dir DIR      folder for saves and logs (default $XDG_DATA_HOME/voxelbrawl)",
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
+        "  --offline           report no network connection to the game",
         "  --help              show this help");
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -44,6 +48,9 @@ public sealed record CommandLineOptions(
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
                     break;
                 case "--frames":
                     if (TryValue(args, ref i, arg, out var frames, out error))

@@ -1,6 +1,10 @@
 namespace Engine.Rendering;
 
-/// <summary>One render-quality level: shadow-map size (0 = no shadows), multisampling and render scale.</summary>
+/// <summary>
+/// One render-quality level: shadow-map size (0 = no shadows), multisampling and render scale.
+/// TODO: the desktop backend applies only the shadow-map size so far; multisampling is fixed at
+/// window creation (4x) and the off-screen render-scale target is not built yet.
+/// </summary>
 public sealed record RenderQuality(string Name, int ShadowMapResolution, int MultisampleCount, float RenderScale)
 {
     public static RenderQuality Low { get; } = new("Low", 0, 1, 0.75f);
@@ -25,6 +29,7 @@ public sealed class QualitySettings
         set => _active = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>TODO: bloom is not drawn by the desktop backend yet; these settings are only stored.</summary>
     public bool BloomEnabled { get; set; }
 
     /// <summary>Skips this many of the largest blur steps (0..16); more skipped is cheaper and tighter.</summary>

@@ -1,10 +1,18 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
-/// <summary>The enabled canvases of a world in drawing order; an engine system so it ends with its world.</summary>
+/// <summary>
+/// The enabled canvases of a world in drawing order, and the pointer's taps on their buttons
+/// (checked after the late step: press and release over the same interactable button taps it).
+/// An engine system so it ends with its world.
+/// </summary>
 public sealed class UiScene : IEngineSystem
 {
     private readonly List<Canvas> _canvases = new();
     private bool _orderDirty;
+    private World? _world;
+    private Button? _pressed;
 
     /// <summary>Canvases by ascending <see cref="Canvas.SortingOrder"/>, ties in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -27,11 +35,56 @@ public sealed class UiScene : IEngineSystem
         var scene = world.GetSystem<UiScene>();
         if (scene == null)
         {
-            scene = new UiScene();
+            scene = new UiScene { _world = world };
             world.AddSystem(scene);
         }
 
         return scene;
+    }
+
+    /// <summary>Whether the pointer is over an element that takes taps (so the game can ignore that touch).</summary>
+    public bool IsPointerOverUi => _world != null && Raycast(_world.Pointer.Position) != null;
+
+    /// <summary>The topmost tap-taking graphic at screen pixel <paramref name="screenPoint"/> (bottom-left origin), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var canvases = Canvases;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            Graphic? hit = null;
+            RaycastNode(canvases[i].Transform, screenPoint, ref hit);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    void IEngineSystem.AfterLateUpdate(float deltaTime)
+    {
+        var pointer = _world?.Pointer;
+        if (pointer == null)
+        {
+            return;
+        }
+
+        if (pointer.WentDown)
+        {
+            _pressed = ButtonAt(pointer.Position);
+        }
+
+        if (pointer.WentUp)
+        {
+            var released = ButtonAt(pointer.Position);
+            var pressed = _pressed;
+            _pressed = null;
+            if (released != null && released == pressed)
+            {
+                released.Tap();
+            }
+        }
     }
 
     /// <summary>Call after changing a canvas's sorting order.</summary>
@@ -44,6 +97,34 @@ public sealed class UiScene : IEngineSystem
     }
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    private Button? ButtonAt(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        var button = hit?.GetComponentInParent<Button>();
+        return button is { IsInteractableInHierarchy: true } ? button : null;
+    }
+
+    /// <summary>Depth first in drawing order, so the last hit is the one drawn on top.</summary>
+    private static void RaycastNode(Transform node, Vector2 screenPoint, ref Graphic? hit)
+    {
+        if (!node.GameObject.ActiveSelf || !CanvasGroup.BlocksRaycastsAt(node))
+        {
+            return;
+        }
+
+        var graphic = node.GameObject.GetComponent<Graphic>();
+        if (graphic is { Enabled: true, RaycastTarget: true } && graphic.RectTransform.ContainsScreenPoint(screenPoint))
+        {
+            hit = graphic;
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RaycastNode(children[i], screenPoint, ref hit);
+        }
+    }
 
     private void SortStable()
     {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Desktop.Demo;
+using Engine;
+using Engine.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>Draws through a real window in this process (Raylib allows one window, so these run one at a time).</summary>
+[Collection(InProcessWindow.Name)]
+public sealed class RenderDemoTests
+{
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(250)]
+    public void ABodyOfManyPartsCostsOneDraw(int parts)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
+        using var window = new RenderWindow(270, 480);
+        using var host = window.CreateHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
+        cameraObject.Transform.Position = new Vector3(0f, 1f, -6f);
+        var builder = new VoxelPartMeshBuilder();
+        var transforms = new List<Transform>();
+        Span<bool> outside = stackalloc bool[6];
+        var root = new GameObject("Body");
+        for (var i = 0; i < parts; i++)
+        {
+            builder.AddPart(i, 0, 1, outside);
+            var part = new GameObject($"Part {i}", root.Transform);
+            part.Transform.LocalPosition = new Vector3(i % 10 * 0.2f, i / 10 * 0.2f, 0f);
+            transforms.Add(part.Transform);
+        }
+
+        var body = root.AddComponent<BatchedBodyRenderer>();
+        body.Mesh = builder.Build("Body");
+        body.SharedMaterial = new Material(Shader.Voxel);
+        body.SetParts(transforms);
+        body.SetPartVisible(0, false);
+
+        window.RunFrames(host, 2);
+
+        Assert.Equal(1, window.Renderer.Stats.DrawCalls);
+    }
+
+    [SkippableFact]
+    public void DemoSceneScreenshotShowsStageBodiesAndOverlay()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
+        var shot = Path.Combine(Path.GetTempPath(), "voxelbrawl-demo-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using var window = new RenderWindow(540, 960);
+            using var host = window.CreateHost(new WorldOptions { Seed = 7 });
+            RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
+            RenderScene.Of(host.World).Quality.Active = RenderQuality.Low; // no shadow pass: only the view's draws count
+
+            window.RunFrames(host, 10, shot);
+
+            Assert.Equal(RenderDemoScene.BodyCount + 4, window.Renderer.Stats.DrawCalls); // bodies, floor, platform, debris, sky
+            var image = PngImage.Load(shot);
+            Assert.True(image.DistinctColors() > 500, $"only {image.DistinctColors()} colours");
+            // The overlay panel (near-white) covers the bottom; the sky (blue) the top.
+            var panel = image.At(300, 760);
+            var sky = image.At(270, 5);
+            Assert.True(panel.R > 200 && panel.G > 200 && panel.B > 200, $"panel pixel {panel.R},{panel.G},{panel.B}");
+            Assert.True(sky.B > sky.R, $"sky pixel {sky.R},{sky.G},{sky.B}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessWindow
+{
+    public const string Name = "In-process window";
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using Engine.Services;
+
+namespace Platform.Tests.Services;
+
+public class LocalDeviceServicesTests
+{
+    private sealed class RecordingLauncher : IUrlLauncher
+    {
+        public List<Uri> Launched { get; } = new();
+
+        public void Launch(Uri address) => Launched.Add(address);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/a?b=c d", true)]
+    [InlineData("HTTPS://EXAMPLE.COM", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com", false)]
+    [InlineData("example.com", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("https://user:secret@example.com", false)]
+    [InlineData("https://example.com/\n--foo", false)]
+    [InlineData("; rm -rf ~", false)]
+    [InlineData("", false)]
+    public void OpenUrlPassesOnlyHttpAndHttpsAddressesToTheLauncher(string url, bool opened)
+    {
+        using var world = new TestWorld();
+        var launcher = new RecordingLauncher();
+        var device = new LocalDeviceServices(world.World, new DeviceOptions { UrlLauncher = launcher });
+
+        Assert.Equal(opened, device.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, launcher.Launched.Count);
+        if (opened)
+        {
+            Assert.StartsWith("http", launcher.Launched[0].Scheme);
+        }
+    }
+
+    [Fact]
+    public void ForceOfflineReportsNotReachableAndClearingItRestoresTheProbe()
+    {
+        using var world = new TestWorld();
+        var device = new LocalDeviceServices(world.World, new DeviceOptions
+        {
+            ForceOffline = true,
+            ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork,
+        });
+
+        Assert.Equal(NetworkReachability.NotReachable, device.InternetReachability);
+        device.ForceOffline = false;
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, device.InternetReachability);
+    }
+
+    [Fact]
+    public void TheOfflineSettingForcesNotReachable()
+    {
+        using var world = new TestWorld();
+        var settings = new ServiceSettings(new Dictionary<string, string> { ["Offline"] = "1", ["Language"] = "Japanese" });
+        var device = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = settings }).Device;
+        Assert.Equal(NetworkReachability.NotReachable, device.InternetReachability);
+        Assert.Equal(SystemLanguage.Japanese, device.Language);
+    }
+
+    [Theory]
+    [InlineData("ja-JP", SystemLanguage.Japanese)]
+    [InlineData("zh", SystemLanguage.Chinese)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("en-GB", SystemLanguage.English)]
+    [InlineData("sv-SE", SystemLanguage.Unknown)]
+    public void LanguageFollowsTheCulture(string culture, SystemLanguage expected) =>
+        Assert.Equal(expected, LocalDeviceServices.LanguageOf(CultureInfo.GetCultureInfo(culture)));
+
+    [Fact]
+    public void ADesktopHasNoVibratorAndVibratingDoesNothing()
+    {
+        using var world = new TestWorld();
+        var device = new LocalDeviceServices(world.World);
+        Assert.False(device.HasVibrator);
+        device.Vibrate(100);
+        device.VibrateDefault();
+        Assert.Equal(world.World.Application.ProductName, device.ProductName);
+        Assert.Equal(world.World.Application.Version, device.AppVersion);
+    }
+}
