@@ -10,6 +10,18 @@ internal static class GameComposition
     {
         // The local SDK stand-ins go in first, so the device already reports what --offline asks.
         PlatformServices.InstallLocal(world, new LocalServicesOptions { ForceOffline = options.Offline });
-        Game.PlaceholderScene.Build(world);
+        switch (options.Demo)
+        {
+            case null:
+                Game.PlaceholderScene.Build(world);
+                break;
+            case VoxelSandbox.DemoName:
+                VoxelSandbox.Build(world);
+                break;
+            default:
+                world.Log.Warning($"unknown demo '{options.Demo}'; showing the placeholder scene");
+                Game.PlaceholderScene.Build(world);
+                break;
+        }
     }
 }

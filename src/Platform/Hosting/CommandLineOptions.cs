@@ -20,6 +20,9 @@ public sealed record CommandLineOptions(
     /// <summary>The device reports no network (tests the no-connection window and ad back-off).</summary>
     public bool Offline { get; init; }
 
+    /// <summary>A demo scene to run instead of the game ("voxels": the voxel sandbox), or null.</summary>
+    public string? Demo { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -31,6 +34,7 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
+        "  --demo NAME         run a demo scene instead of the game (voxels)",
         "  --help              show this help");
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -84,6 +88,13 @@ public sealed record CommandLineOptions(
                     if (TryValue(args, ref i, arg, out var dataDir, out error))
                     {
                         options = options with { DataDir = dataDir };
+                    }
+
+                    break;
+                case "--demo":
+                    if (TryValue(args, ref i, arg, out var demo, out error))
+                    {
+                        options = options with { Demo = demo };
                     }
 
                     break;

@@ -35,12 +35,20 @@ public class CommandLineOptionsTests
     [InlineData("--window 540", "--window needs a size like 540x960, got '540'")]
     [InlineData("--window 10x10", "--window needs a size like 540x960, got '10x10'")]
     [InlineData("--window -5x900", "--window needs a size like 540x960, got '-5x900'")]
+    [InlineData("--demo", "--demo needs a value")]
     public void Bad_input_is_reported_not_guessed(string line, string expectedError)
     {
         var result = CommandLineOptions.Parse(line.Split(' '));
 
         Assert.Null(result.Options);
         Assert.Equal(expectedError, result.Error);
+    }
+
+    [Fact]
+    public void Demo_names_the_scene_to_run()
+    {
+        Assert.Equal("voxels", CommandLineOptions.Parse(new[] { "--demo", "voxels" }).Options!.Demo);
+        Assert.Null(CommandLineOptions.Defaults.Demo);
     }
 
     [Fact]
