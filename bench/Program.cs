@@ -10,6 +10,7 @@ public static class Program
     {
         ["loop"] = LoopBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
+        ["voxels-physics"] = VoxelPhysicsBench.Run,
         ["render"] = Rendering.RenderBench.Run,
     };
 
