@@ -9,9 +9,11 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Suites = new(StringComparer.OrdinalIgnoreCase)
     {
         ["loop"] = LoopBench.Run,
+        ["ragdoll"] = RagdollBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
         ["voxels-physics"] = VoxelPhysicsBench.Run,
         ["render"] = Rendering.RenderBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -6,22 +6,25 @@ namespace Desktop;
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
+    private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
+    {
+        ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
+        ["ragdoll"] = Game.RagdollDemoScene.Build,
+        [VoxelSandbox.DemoName] = VoxelSandbox.Build,
+    };
+
+    public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
+
     public static void Build(World world, CommandLineOptions options)
     {
         // The local SDK stand-ins go in first, so the device already reports what --offline asks.
         PlatformServices.InstallLocal(world, new LocalServicesOptions { ForceOffline = options.Offline });
-        switch (options.Demo)
+        if (options.Demo != null)
         {
-            case null:
-                Game.PlaceholderScene.Build(world);
-                break;
-            case VoxelSandbox.DemoName:
-                VoxelSandbox.Build(world);
-                break;
-            default:
-                world.Log.Warning($"unknown demo '{options.Demo}'; showing the placeholder scene");
-                Game.PlaceholderScene.Build(world);
-                break;
+            Demos[options.Demo](world);
+            return;
         }
+
+        Game.PlaceholderScene.Build(world);
     }
 }

@@ -9,7 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var parsed = CommandLineOptions.Parse(args);
+        var parsed = CommandLineOptions.Parse(args, GameComposition.DemoNames);
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine($"voxelbrawl: {parsed.Error}");

@@ -20,7 +20,7 @@ public sealed record CommandLineOptions(
     /// <summary>The device reports no network (tests the no-connection window and ad back-off).</summary>
     public bool Offline { get; init; }
 
-    /// <summary>A demo scene to run instead of the game ("voxels": the voxel sandbox), or null.</summary>
+    /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
@@ -34,10 +34,11 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
-        "  --demo NAME         run a demo scene instead of the game (voxels)",
+        "  --demo NAME         run a demo scene: render, ragdoll, voxels",
         "  --help              show this help");
 
-    public static ParseResult Parse(IReadOnlyList<string> args)
+    /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? demoNames = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = Defaults;
@@ -84,17 +85,24 @@ public sealed record CommandLineOptions(
                     }
 
                     break;
+                case "--demo":
+                    if (TryValue(args, ref i, arg, out var demo, out error))
+                    {
+                        if (demoNames == null || demoNames.Contains(demo))
+                        {
+                            options = options with { Demo = demo };
+                        }
+                        else
+                        {
+                            error = $"--demo needs one of {string.Join(", ", demoNames)}, got '{demo}'";
+                        }
+                    }
+
+                    break;
                 case "--data-dir":
                     if (TryValue(args, ref i, arg, out var dataDir, out error))
                     {
                         options = options with { DataDir = dataDir };
-                    }
-
-                    break;
-                case "--demo":
-                    if (TryValue(args, ref i, arg, out var demo, out error))
-                    {
-                        options = options with { Demo = demo };
                     }
 
                     break;

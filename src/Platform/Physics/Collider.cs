@@ -41,6 +41,31 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? Physics { get; private set; }
 
+    private int _ownMask;
+    private int _ownMaskVersion;
+    private int _bodyMask;
+    private int _bodyMaskVersion;
+    private GameObject? _bodyMaskObject;
+
+    /// <summary>Event handlers on this collider's object and on its body's object (compound parts report to both).</summary>
+    internal int HandlerMask()
+    {
+        var mask = Engine.Physics.HandlerMask.Of(GameObject, ref _ownMask, ref _ownMaskVersion);
+        var bodyObject = Body?.Owner?.GameObject;
+        if (bodyObject != null && bodyObject != GameObject)
+        {
+            if (bodyObject != _bodyMaskObject)
+            {
+                _bodyMaskObject = bodyObject;
+                _bodyMaskVersion = 0;
+            }
+
+            mask |= Engine.Physics.HandlerMask.Of(bodyObject, ref _bodyMask, ref _bodyMaskVersion);
+        }
+
+        return mask;
+    }
+
     /// <summary>Offset of the volume in the object's local (scaled) space.</summary>
     public Vector3 Center
     {

@@ -58,7 +58,7 @@ internal sealed class ContactTracker
     }
 
     /// <summary>After a step: turns arrivals into enters and exits, and queues stays for awake pairs.</summary>
-    public void AfterStep(PhysicsEventQueue queue)
+    public void AfterStep(PhysicsEventQueue queue, bool anyAwake)
     {
         _lastBegin = null;
         _lastEnd = null;
@@ -106,10 +106,10 @@ internal sealed class ContactTracker
             }
         }
 
-        for (var i = 0; i < _pairs.Count; i++)
+        for (var i = 0; anyAwake && i < _pairs.Count; i++)
         {
             var pair = _pairs[i];
-            if (IsAwake(pair.A) || IsAwake(pair.B))
+            if ((IsAwake(pair.A) || IsAwake(pair.B)) && HandlerMask.AnyHandles(pair.A, pair.B, PhysicsEventKind.CollisionStay))
             {
                 QueueCollision(queue, PhysicsEventKind.CollisionStay, pair.A, pair.B, pair.Key, Vector3.Zero);
             }
@@ -174,6 +174,11 @@ internal sealed class ContactTracker
 
     private void QueueCollision(PhysicsEventQueue queue, PhysicsEventKind kind, Collider a, Collider b, ArbiterKey key, Vector3 relativeVelocity)
     {
+        if (!HandlerMask.AnyHandles(a, b, kind))
+        {
+            return;
+        }
+
         if (!_physics.Native.GetArbiter(key.Key1, key.Key2, out var arbiter))
         {
             queue.AddCollision(kind, a, b, relativeVelocity, Vector3.Zero);

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
+/// <summary>Event kinds; also bit positions of <see cref="HandlerMask"/>.</summary>
 internal enum PhysicsEventKind
 {
     TriggerEnter,
@@ -10,6 +11,39 @@ internal enum PhysicsEventKind
     CollisionEnter,
     CollisionStay,
     CollisionExit,
+}
+
+/// <summary>Which event handlers an object's components implement, cached until its components change.</summary>
+internal static class HandlerMask
+{
+    public static int Of(GameObject gameObject, ref int cachedMask, ref int cachedVersion)
+    {
+        var version = gameObject.ComponentsVersion + 1;
+        if (cachedVersion == version)
+        {
+            return cachedMask;
+        }
+
+        var mask = 0;
+        foreach (var component in gameObject.ComponentList)
+        {
+            mask |= component is ITriggerEnterHandler ? Bit(PhysicsEventKind.TriggerEnter) : 0;
+            mask |= component is ITriggerStayHandler ? Bit(PhysicsEventKind.TriggerStay) : 0;
+            mask |= component is ITriggerExitHandler ? Bit(PhysicsEventKind.TriggerExit) : 0;
+            mask |= component is ICollisionEnterHandler ? Bit(PhysicsEventKind.CollisionEnter) : 0;
+            mask |= component is ICollisionStayHandler ? Bit(PhysicsEventKind.CollisionStay) : 0;
+            mask |= component is ICollisionExitHandler ? Bit(PhysicsEventKind.CollisionExit) : 0;
+        }
+
+        cachedMask = mask;
+        cachedVersion = version;
+        return mask;
+    }
+
+    public static int Bit(PhysicsEventKind kind) => 1 << (int)kind;
+
+    /// <summary>True when either side (collider object or body object) handles <paramref name="kind"/>.</summary>
+    public static bool AnyHandles(Collider a, Collider b, PhysicsEventKind kind) => ((a.HandlerMask() | b.HandlerMask()) & Bit(kind)) != 0;
 }
 
 /// <summary>A contact or trigger event waiting for dispatch; the objects of both sides are kept since a side may be detached by then.</summary>
@@ -44,6 +78,7 @@ internal sealed class PhysicsEventQueue
     private readonly List<RawContact> _contacts = new();
     private readonly ContactPoint[] _viewContacts = new ContactPoint[4];
     private readonly Collision _collision = new();
+    private bool _skipping;
     private readonly List<ITriggerEnterHandler> _triggerEnter = new();
     private readonly List<ITriggerStayHandler> _triggerStay = new();
     private readonly List<ITriggerExitHandler> _triggerExit = new();
@@ -60,6 +95,14 @@ internal sealed class PhysicsEventQueue
 
     public void Add(PhysicsEventKind kind, Collider a, Collider b)
     {
+        if (!HandlerMask.AnyHandles(a, b, kind))
+        {
+            // Nobody listens; keep the slot so that contact points added next have somewhere to go.
+            _skipping = true;
+            return;
+        }
+
+        _skipping = false;
         _events.Add(new PhysicsEvent
         {
             Kind = kind,
@@ -75,6 +118,11 @@ internal sealed class PhysicsEventQueue
     public void AddCollision(PhysicsEventKind kind, Collider a, Collider b, Vector3 relativeVelocity, Vector3 impulseOnB)
     {
         Add(kind, a, b);
+        if (_skipping)
+        {
+            return;
+        }
+
         var last = _events[^1];
         last.RelativeVelocity = relativeVelocity;
         last.ImpulseOnB = impulseOnB;
@@ -83,6 +131,11 @@ internal sealed class PhysicsEventQueue
 
     public void AddContact(RawContact contact)
     {
+        if (_skipping)
+        {
+            return;
+        }
+
         var last = _events[^1];
         if (last.ContactCount >= 4)
         {
@@ -96,6 +149,11 @@ internal sealed class PhysicsEventQueue
 
     public void SetLastImpulse(Vector3 impulseOnB)
     {
+        if (_skipping)
+        {
+            return;
+        }
+
         var last = _events[^1];
         last.ImpulseOnB = impulseOnB;
         _events[^1] = last;

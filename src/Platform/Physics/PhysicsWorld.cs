@@ -125,6 +125,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Rigidbodies currently simulated (not asleep).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var awake = 0;
+            foreach (var body in _bodies)
+            {
+                if (body.Native.IsActive)
+                {
+                    awake++;
+                }
+            }
+
+            return awake;
+        }
+    }
+
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         ThrowIfBadLayer(layerA, nameof(layerA));
@@ -190,7 +208,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Native.Step(deltaTime, MultiThreaded);
         WriteBack();
         Triggers.AfterStep(Events);
-        Contacts.AfterStep(Events);
+        Contacts.AfterStep(Events, anyAwake: Native.RigidBodies.ActiveCount > 0);
         CheckJointBreaks();
         Events.Dispatch();
     }
@@ -488,6 +506,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _writeOrderDirty = false;
         }
 
+        if (Native.RigidBodies.ActiveCount == 0)
+        {
+            return;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -509,13 +532,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var rotation = native.Orientation.ToNumerics();
                 var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
-                if (origin.Parent == null)
+                // One local write (one dirty pass) instead of separate world position and rotation writes.
+                var parent = origin.Parent;
+                if (parent == null)
                 {
                     origin.SetLocalPositionAndRotation(position, rotation);
                 }
                 else
                 {
-                    origin.SetPositionAndRotation(position, rotation);
+                    origin.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
                 }
             }
 

@@ -72,6 +72,9 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Bumped when a component is added or removed (physics caches which event handlers an object has).</summary>
+    internal int ComponentsVersion { get; set; }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool active)

@@ -58,6 +58,7 @@ public sealed class Scene
     {
         component.Attach(owner, _nextCreationIndex++);
         ownerComponents.Add(component);
+        owner.ComponentsVersion++;
         if (component is IFixedUpdatable fixedUpdatable)
         {
             _fixedUpdates.Add(component, fixedUpdatable);
@@ -318,6 +319,7 @@ public sealed class Scene
         component.MarkDestroyed();
         Invoke(component, static c => c.OnDestroy());
         component.GameObject.ComponentList.Remove(component);
+        component.GameObject.ComponentsVersion++;
         MarkCallbacksForCompaction();
     }
 

@@ -35,7 +35,6 @@ public class CommandLineOptionsTests
     [InlineData("--window 540", "--window needs a size like 540x960, got '540'")]
     [InlineData("--window 10x10", "--window needs a size like 540x960, got '10x10'")]
     [InlineData("--window -5x900", "--window needs a size like 540x960, got '-5x900'")]
-    [InlineData("--demo", "--demo needs a value")]
     public void Bad_input_is_reported_not_guessed(string line, string expectedError)
     {
         var result = CommandLineOptions.Parse(line.Split(' '));
@@ -44,11 +43,15 @@ public class CommandLineOptionsTests
         Assert.Equal(expectedError, result.Error);
     }
 
-    [Fact]
-    public void Demo_names_the_scene_to_run()
+    [Theory]
+    [InlineData("ragdoll", "ragdoll", null)]
+    [InlineData("nope", null, "--demo needs one of render, ragdoll, got 'nope'")]
+    public void A_demo_must_be_one_the_host_knows(string name, string? expectedDemo, string? expectedError)
     {
-        Assert.Equal("voxels", CommandLineOptions.Parse(new[] { "--demo", "voxels" }).Options!.Demo);
-        Assert.Null(CommandLineOptions.Defaults.Demo);
+        var result = CommandLineOptions.Parse(new[] { "--demo", name }, new[] { "render", "ragdoll" });
+
+        Assert.Equal(expectedDemo, result.Options?.Demo);
+        Assert.Equal(expectedError, result.Error);
     }
 
     [Fact]

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Physics;
+using Utilities;
+
+namespace Game;
+
+/// <summary>
+/// Drives a plain-limb ragdoll fighter the way a fighting character does: each physics step it
+/// turns the root toward the heading, maps the spine's speed to the lower-body playback speed and,
+/// while swinging, moves both hand targets through their swing. Standing still the feet are planted
+/// on their IK targets; the faster the fighter moves, the more the run cycle takes over.
+/// </summary>
+public sealed class RagdollFighterRig : Component, IFixedUpdatable
+{
+    private const float UpperBodyMoveForceMultiplier = 0.5f;
+    // Below this ground speed the fighter counts as standing: settling and swaying must not start the run.
+    private const float MinimumMoveSpeed = 1f;
+    private const float MaximumMoveSpeed = 5f;
+
+    private ActiveRagdollController? _activeRagdollController;
+    private HumanoidIKController? _humanoidIKController;
+    private IKTargetController? _leftHand;
+    private IKTargetController? _rightHand;
+    private IKTargetController? _leftFoot;
+    private IKTargetController? _rightFoot;
+    private Rigidbody? _upperBodyRigidbody;
+    private Vector3 _heading = Vector3.UnitZ;
+
+    public ActiveRagdollController ActiveRagdollController => _activeRagdollController ?? throw NotConfigured();
+
+    public HumanoidIKController HumanoidIKController => _humanoidIKController ?? throw NotConfigured();
+
+    public IKTargetController LeftHandIKTargetController => _leftHand ?? throw NotConfigured();
+
+    public IKTargetController RightHandIKTargetController => _rightHand ?? throw NotConfigured();
+
+    public IKTargetController LeftFootIKTargetController => _leftFoot ?? throw NotConfigured();
+
+    public IKTargetController RightFootIKTargetController => _rightFoot ?? throw NotConfigured();
+
+    public Animator Animator => ActiveRagdollController.Animator!;
+
+    public Rigidbody SpineRigidbody => ActiveRagdollController.SpineRigidbody!;
+
+    public Rigidbody? UpperBodyRigidbody => _upperBodyRigidbody;
+
+    /// <summary>Direction (on the ground plane) the fighter turns to face.</summary>
+    public Vector3 Heading
+    {
+        get => _heading;
+        set => _heading = value;
+    }
+
+    public bool IsSwinging { get; set; }
+
+    /// <summary>Foot IK weight at rest (falls to 0 at full speed).</summary>
+    public float StandingFootIKWeight { get; set; } = 1f;
+
+    public Transform? Head => ActiveRagdollController.FindBoneTransform(HumanBodyBones.Head);
+
+    public void Configure(ActiveRagdollController controller, HumanoidIKController humanoidIK, IKTargetController leftHand, IKTargetController rightHand, IKTargetController leftFoot, IKTargetController rightFoot, Rigidbody? upperBody)
+    {
+        _activeRagdollController = controller ?? throw new ArgumentNullException(nameof(controller));
+        _humanoidIKController = humanoidIK ?? throw new ArgumentNullException(nameof(humanoidIK));
+        _leftHand = leftHand ?? throw new ArgumentNullException(nameof(leftHand));
+        _rightHand = rightHand ?? throw new ArgumentNullException(nameof(rightHand));
+        _leftFoot = leftFoot ?? throw new ArgumentNullException(nameof(leftFoot));
+        _rightFoot = rightFoot ?? throw new ArgumentNullException(nameof(rightFoot));
+        _upperBodyRigidbody = upperBody;
+        Animator.SetFloat(HumanoidFighterLayers.MovingCycleOffsetParameter, World.Random.Value);
+        ApplyHeading();
+    }
+
+    /// <summary>A continuous force on the spine, half of it on the upper body as well.</summary>
+    public void Push(Vector3 force)
+    {
+        SpineRigidbody.AddForce(force);
+        _upperBodyRigidbody?.AddForce(force * UpperBodyMoveForceMultiplier);
+    }
+
+    public void FixedUpdate()
+    {
+        if (_activeRagdollController == null)
+        {
+            return;
+        }
+
+        ApplyHeading();
+        if (IsSwinging)
+        {
+            LeftHandIKTargetController.Move();
+            RightHandIKTargetController.Move();
+        }
+
+        var velocity = SpineRigidbody.Velocity;
+        var groundSpeed = new Vector2(velocity.X, velocity.Z).Length();
+        var speedShare = Mathf.Clamp01((groundSpeed - MinimumMoveSpeed) / (MaximumMoveSpeed - MinimumMoveSpeed));
+        Animator.SetFloat(HumanoidFighterLayers.LowerBodySpeedParameter, speedShare);
+        var footWeight = StandingFootIKWeight * (1f - speedShare);
+        var infos = HumanoidIKController.IKControlInfos;
+        for (var i = 0; i < infos.Count; i++)
+        {
+            if (infos[i].AvatorIKGoal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+            {
+                infos[i].PositionWeight = footWeight;
+            }
+        }
+    }
+
+    private void ApplyHeading()
+    {
+        // 0° faces +z, 90° faces +x; the root joint's first axis is the vertical.
+        var angle = 90f - (MathF.Atan2(_heading.Z, _heading.X) * Mathf.Rad2Deg);
+        ActiveRagdollController.SetRootRotation(QuaternionMath.Euler(angle, 0f, 0f));
+    }
+
+    private static InvalidOperationException NotConfigured() => new("The fighter rig is not configured; build it with RagdollFighterTemplate.");
+}

@@ -1,0 +1,106 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// Steps every animator of a world once per frame: first all poses, then all IK callbacks, then
+/// the IK solver. Added to the world by the first animator created in it.
+/// </summary>
+public sealed class AnimationSystem : IEngineSystem
+{
+    private readonly List<Animator?> _animators = new();
+    private bool _iterating;
+    private bool _hasRemovals;
+
+    public static AnimationSystem For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var system = world.GetSystem<AnimationSystem>();
+        if (system == null)
+        {
+            system = new AnimationSystem();
+            world.AddSystem(system);
+        }
+
+        return system;
+    }
+
+    public int AnimatorCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var animator in _animators)
+            {
+                if (animator != null)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    public void AnimationPass(float deltaTime)
+    {
+        _iterating = true;
+        try
+        {
+            for (var i = 0; i < _animators.Count; i++)
+            {
+                var animator = _animators[i];
+                if (animator != null && animator.IsActiveAndEnabled)
+                {
+                    animator.UpdatePose(deltaTime);
+                }
+            }
+
+            for (var i = 0; i < _animators.Count; i++)
+            {
+                var animator = _animators[i];
+                if (animator != null && animator.IsActiveAndEnabled)
+                {
+                    animator.RunIKCallbacks();
+                }
+            }
+
+            for (var i = 0; i < _animators.Count; i++)
+            {
+                var animator = _animators[i];
+                if (animator != null && animator.IsActiveAndEnabled)
+                {
+                    animator.SolveIK();
+                }
+            }
+        }
+        finally
+        {
+            _iterating = false;
+            if (_hasRemovals)
+            {
+                _animators.RemoveAll(static animator => animator == null);
+                _hasRemovals = false;
+            }
+        }
+    }
+
+    internal void Register(Animator animator) => _animators.Add(animator);
+
+    internal void Unregister(Animator animator)
+    {
+        var index = _animators.IndexOf(animator);
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (_iterating)
+        {
+            _animators[index] = null;
+            _hasRemovals = true;
+        }
+        else
+        {
+            _animators.RemoveAt(index);
+        }
+    }
+}
