@@ -11,6 +11,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["ragdoll"] = RagdollBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
+        ["voxels-physics"] = VoxelPhysicsBench.Run,
         ["render"] = Rendering.RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,

@@ -10,6 +10,7 @@ internal static class GameComposition
     {
         ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
         ["ragdoll"] = Game.RagdollDemoScene.Build,
+        [VoxelSandbox.DemoName] = VoxelSandbox.Build,
     };
 
     public static IReadOnlyCollection<string> DemoNames => Demos.Keys;

@@ -34,7 +34,7 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
-        "  --demo NAME         run a demo scene: render, ragdoll",
+        "  --demo NAME         run a demo scene: render, ragdoll, voxels",
         "  --help              show this help");
 
     /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>

@@ -11,7 +11,10 @@ internal sealed class VoxelTestWorld : IDisposable
         Directory.CreateDirectory(DataPath);
         Host = new HeadlessHost(new WorldOptions { Seed = seed, DataPath = DataPath });
         Host.World.Log.MessageLogged += entry => Logged.Add(entry);
+        Physics = Engine.Physics.PhysicsWorld.Install(Host.World);
     }
+
+    public Engine.Physics.PhysicsWorld Physics { get; }
 
     public HeadlessHost Host { get; }
 

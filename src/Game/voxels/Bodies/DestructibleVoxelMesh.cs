@@ -21,6 +21,8 @@ public abstract class DestructibleVoxelMesh : Component
     private readonly List<DestructibleVoxelParts> _voxelParts = new();
     private readonly List<DestructibleVoxelParts> _aliveVoxelParts = new();
     private bool _isDead;
+    private Template? _destructParticle;
+    private GameObjectPool<DestructibleVoxelParticle>? _particlesPool;
 
     /// <summary>Raised once, when the body dies, before the death blast.</summary>
     public event Action<DestructibleVoxelMesh>? OnDead;
@@ -33,6 +35,16 @@ public abstract class DestructibleVoxelMesh : Component
     public IReadOnlyList<DestructibleVoxelParts> AliveVoxelParts => _aliveVoxelParts;
 
     public bool IsDead => _isDead;
+
+    /// <summary>The debris template used when the body settings name no <c>Particle</c>.</summary>
+    public Template? DestructParticle
+    {
+        get => _destructParticle;
+        set => _destructParticle = value;
+    }
+
+    /// <summary>The pooled debris bursts; null when the body emits none.</summary>
+    public GameObjectPool<DestructibleVoxelParticle>? ParticlesPool => _particlesPool;
 
     public float VoxelPartsRate => _aliveVoxelsCount / (float)_defaultVoxelsCount;
 
@@ -85,7 +97,11 @@ public abstract class DestructibleVoxelMesh : Component
 
         _aliveVoxelsCount = _defaultVoxelsCount;
         _aliveVoxelPartsCount = _voxelParts.Count;
-        // TODO: the debris-particle pool (ParticlePoolCont copies under PhysicsParent) once particles are on main.
+        var template = _destructibleVoxelMeshAttributesBase.Particle ?? _destructParticle;
+        if (_destructibleVoxelMeshAttributesBase.AllowEmitParticleWhenDestructedParts && template != null)
+        {
+            _particlesPool = new GameObjectPool<DestructibleVoxelParticle>(template, _destructibleVoxelMeshAttributesBase.ParticlePoolCont, _destructibleVoxelMeshAttributesBase.PhysicsParent);
+        }
     }
 
     /// <summary>Takes in a part from another body: it counts as alive here from now on.</summary>
@@ -139,21 +155,30 @@ public abstract class DestructibleVoxelMesh : Component
             var direction = random.OnUnitSphere;
             var force = settings.DeadDestructedForceBase + random.Range(settings.DeadDestructedForceRandomMin, settings.DeadDestructedForceRandomMax);
             var torque = settings.DeadDestructedTorqueBase + random.Range(settings.DeadDestructedTorqueRandomMin, settings.DeadDestructedTorqueRandomMax);
-            // TODO: force mode impulse once ForceMode is on main.
-            part.Destruct(new DamageData { Force = direction * force, Torque = direction * torque });
+            part.Destruct(new DamageData { Force = direction * force, Torque = direction * torque, ForceMode = Engine.Physics.ForceMode.Impulse });
         }
     }
 
-    /// <summary>One debris burst at <paramref name="position"/>; a negative radius keeps the emitter's radius.</summary>
-    public void EmitParticle(Vector3 position, float shapeRadius)
+    /// <summary>
+    /// One debris burst from the pool's next particle, scaled with the body; skipped while that
+    /// particle still plays. A negative radius keeps the emitter's radius.
+    /// </summary>
+    public void EmitParticle(DestructibleVoxelParticleParams particleParams, float shapeRadius)
     {
-        // TODO: hand out the pool's next particle and emit it once particles are on main.
-        _ = position;
-        _ = shapeRadius;
+        var particle = _particlesPool?.PickObject();
+        if (particle == null || particle.IsDestroyed || particle.IsPlaying)
+        {
+            return;
+        }
+
+        var scale = Transform.LossyScale.X;
+        particle.SetScale(scale);
+        particle.Emit(particleParams, scale * shapeRadius);
     }
 
     protected override void OnDestroy()
     {
+        _particlesPool?.DestroyPool();
         foreach (var part in _voxelParts)
         {
             part.OnDestructed -= OnDestructedPartsHandler;
@@ -162,7 +187,7 @@ public abstract class DestructibleVoxelMesh : Component
     }
 
     private void OnDamagedPartsHandler(DestructibleVoxelParts parts, DamageData? damageData) =>
-        EmitParticle(parts.Transform.Position, -1f);
+        EmitParticle(new DestructibleVoxelParticleParams(parts.Transform.Position), -1f);
 
     private void OnDestructedPartsHandler(DestructibleVoxelParts parts, DamageData? damageData)
     {
@@ -176,7 +201,7 @@ public abstract class DestructibleVoxelMesh : Component
             return;
         }
 
-        EmitParticle(parts.Transform.Position, -1f);
+        EmitParticle(new DestructibleVoxelParticleParams(parts.Transform.Position), -1f);
         var threshold = (int)(_destructibleVoxelMeshAttributesBase.VoxelHitPointPartsRate * _defaultVoxelsCount);
         if (_aliveVoxelsCount > threshold)
         {

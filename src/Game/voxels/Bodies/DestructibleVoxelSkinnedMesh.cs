@@ -12,6 +12,7 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
     public const string InvalidRootBoneWarning = "invalid root voxel bone";
 
     private DestructibleVoxelBone? _rootBone;
+    private DestructibleVoxelProxyBlockHead? _headProxyBlock;
     private readonly List<WeaponAnchorInfo> _weaponAnchorInfos = new();
     private DestructibleVoxelSkinnedMeshAttributes _destructibleVoxelSkinnedMeshAttributes = new();
     private DestructibleVoxelBoneAttributes _destructibleVoxelBoneAttributes = new();
@@ -23,6 +24,8 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
     public event Action<DestructibleVoxelBone>? OnDestructedBone;
 
     public DestructibleVoxelBone? RootBone => _rootBone;
+
+    public DestructibleVoxelProxyBlockHead? HeadProxyBlock => _headProxyBlock;
 
     public IReadOnlyList<DestructibleVoxelBone> VoxelBones => _voxelBones;
 
@@ -96,6 +99,8 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
         }
     }
 
+    public void SetVoxelProxyBlockHead(DestructibleVoxelProxyBlockHead? head) => _headProxyBlock = head;
+
     /// <summary>Authoring: turns each transform rule into a bone rule and appends it.</summary>
     public void PrepareSplitter(List<DestructibleVoxelBoneTransformSplitterList> transformSplitterLists)
     {
@@ -152,14 +157,41 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
         base.Dead();
     }
 
+    /// <summary>Bursts at the first remaining part of up to the pool's size of alive bones, in random order.</summary>
     public override void EmitDeadParticle()
     {
-        // TODO: bursts at up to the pool's size of randomly ordered alive bones once particles are on main.
+        var pool = ParticlesPool;
+        CollectAliveBones(_boneScratch);
+        Shuffle(_boneScratch);
+        if (pool == null)
+        {
+            return;
+        }
+
+        var count = Math.Min(pool.PoolNum, _boneScratch.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var part = _boneScratch[i].PickAliveParts();
+            if (part != null)
+            {
+                EmitParticle(new DestructibleVoxelParticleParams(part.WorldCenterPosition), MeshAttributesBase.DeadParticleShapeRadius);
+            }
+        }
+    }
+
+    private void Shuffle(List<DestructibleVoxelBone> bones)
+    {
+        var random = World.Random;
+        for (var i = bones.Count - 1; i > 0; i--)
+        {
+            var j = random.Range(0, i + 1);
+            (bones[i], bones[j]) = (bones[j], bones[i]);
+        }
     }
 
     public void FixedUpdate()
     {
-        // TODO: turn the head block toward the camera once proxy blocks and the camera are on main.
+        _headProxyBlock?.LookAtCamera();
         if (!IsDead && BoneSplitterLists.Count > 0)
         {
             CheckSameLineParts();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace MeshVoxelization;
 
@@ -11,6 +12,9 @@ public static class VoxelBodyBuilder
 {
     public const string HeadBlockName = "HeadBlock";
     public const string WeaponAnchorPrefix = "WeaponAnchor_";
+
+    /// <summary>The head weighs about as much as the parts it stands for would.</summary>
+    public const float HeadBlockMass = 3f;
 
     public static DestructibleVoxelMesh Build(VoxelBodyAsset asset, Transform? parent = null)
     {
@@ -32,9 +36,9 @@ public static class VoxelBodyBuilder
 
             if (asset.HeadBlock != null)
             {
-                // TODO: the block gets its proxy-block component, collider and face once those are on main.
-                var block = new GameObject(HeadBlockName, bones[asset.HeadBlock.Bone].Transform);
-                block.Transform.LocalPosition = asset.HeadBlock.LocalPosition;
+                var head = BuildHeadBlock(asset, asset.HeadBlock, bones[asset.HeadBlock.Bone].Transform);
+                bones[asset.HeadBlock.Bone].SetProxyBlock(head);
+                skinned.SetVoxelProxyBlockHead(head);
             }
 
             skinned.PrepareSplitter(asset.CutRules.Select(rule => new DestructibleVoxelBoneTransformSplitterList
@@ -61,7 +65,7 @@ public static class VoxelBodyBuilder
         }
 
         var renderData = VoxelBodyRenderData.For(asset);
-        var batch = root.AddComponent<Engine.Rendering.BatchedBodyRenderer>();
+        var batch = root.AddComponent<BatchedBodyRenderer>();
         batch.Mesh = renderData.BatchedMesh;
         batch.SharedMaterial = renderData.Material;
         batch.SetParts(parts.Select(p => p.Transform).ToList());
@@ -70,8 +74,25 @@ public static class VoxelBodyBuilder
             parts[p].SetBatchSlot(batch, p);
         }
 
+        body.DestructParticle = VoxelDebrisContent.CreateParticleTemplate();
         body.CacheStats();
         return body;
+    }
+
+    /// <summary>The head: a solid box with the face textures, held on its bone until the bone breaks.</summary>
+    private static DestructibleVoxelProxyBlockHead BuildHeadBlock(VoxelBodyAsset asset, VoxelProxyBlockAsset source, Transform bone)
+    {
+        var look = HeadBlockRenderData.For(asset);
+        var block = new GameObject(HeadBlockName, bone);
+        block.Transform.LocalPosition = source.LocalPosition;
+        block.AddComponent<MeshFilter>().Mesh = look.Mesh;
+        var renderer = block.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = look.Material;
+        block.AddComponent<Engine.Physics.BoxCollider>().Size = source.Size;
+        block.AddComponent<Engine.Physics.Rigidbody>().Mass = HeadBlockMass;
+        var head = block.AddComponent<DestructibleVoxelProxyBlockHead>();
+        block.AddComponent<FacialExpressionController>().Setup(head, renderer, look.CreateFacialExpressionInfos());
+        return head;
     }
 
     private static DestructibleVoxelBone BuildBone(VoxelBodyAsset asset, int boneIndex, Transform parent, DestructibleVoxelBone[] bones, DestructibleVoxelParts[] parts)

@@ -12,6 +12,7 @@ namespace MeshVoxelization;
 public sealed class DestructibleVoxelBone : Component
 {
     private bool _enabledChainDestructibleChildren = true;
+    private DestructibleVoxelProxyBlock? _destructibleVoxelProxyBlock;
     private float _initialPartsHitPoint = -1f;
     private int _vertexCount = -1;
     private int _partsCount = -1;
@@ -37,6 +38,8 @@ public sealed class DestructibleVoxelBone : Component
     public bool IsDestructed => _isDestructed;
 
     public float InitialPartsHitPoint => _initialPartsHitPoint;
+
+    public DestructibleVoxelProxyBlock? ProxyBlock => _destructibleVoxelProxyBlock;
 
     public bool EnabledChainDestructibleChildren => _enabledChainDestructibleChildren;
 
@@ -102,7 +105,15 @@ public sealed class DestructibleVoxelBone : Component
             _partsInitialLocalPositions.Add(part.Transform.LocalPosition);
         }
 
-        // TODO: switch the attached proxy block's physics off once proxy blocks are on main.
+        _destructibleVoxelProxyBlock?.Initialize();
+    }
+
+    /// <summary>Attaches a solid block standing for this bone's voxels (a fighter's head) and holds it in place.</summary>
+    public void SetProxyBlock(DestructibleVoxelProxyBlock proxyBlock)
+    {
+        ArgumentNullException.ThrowIfNull(proxyBlock);
+        _destructibleVoxelProxyBlock = proxyBlock;
+        proxyBlock.Initialize();
     }
 
     /// <summary>Runs <paramref name="func"/> on this bone, then on each child's subtree (pre-order).</summary>
@@ -213,11 +224,15 @@ public sealed class DestructibleVoxelBone : Component
         }
     }
 
-    /// <summary>Breaks every part of the subtree loose.</summary>
+    /// <summary>
+    /// Breaks every part of the subtree loose, then every proxy block of the subtree: a block stands
+    /// for voxels hanging on its bone, so cutting the neck knocks off the head even though the head
+    /// bone carries no parts of its own and would never break by itself.
+    /// </summary>
     public void DestructAllParts(DamageData? damageData)
     {
         DestructSubtreeParts(damageData);
-        // TODO: break the attached proxy block loose under the body's PhysicsParent once proxy blocks are on main.
+        BreakSubtreeProxyBlocks(_destructibleVoxelSkinnedMeshAttributes?.PhysicsParent);
     }
 
     private void DestructSubtreeParts(DamageData? damageData)
@@ -230,6 +245,15 @@ public sealed class DestructibleVoxelBone : Component
         foreach (var child in Children)
         {
             child?.DestructSubtreeParts(damageData);
+        }
+    }
+
+    private void BreakSubtreeProxyBlocks(Transform? physicsParent)
+    {
+        _destructibleVoxelProxyBlock?.Break(physicsParent);
+        foreach (var child in Children)
+        {
+            child?.BreakSubtreeProxyBlocks(physicsParent);
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 using Utilities;
 using Timer = Utilities.Timer;
 
@@ -32,15 +34,18 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     private Timer? _autoDestructTimerWhenEmptyNearestParts;
     private Action? _onAutoHidden;
     private Action? _onAutoDestruct;
-    private Engine.Rendering.BatchedBodyRenderer? _batch;
+    private BoxCollider? _collider;
+    private Rigidbody? _rigidbody;
+    private BatchedBodyRenderer? _batch;
     private int _batchIndex;
-    private Engine.Rendering.MaterialPropertyBlock? _materialPropertyBlock;
-    private Engine.Rendering.Material? _materialInstance;
+    private MaterialPropertyBlock? _materialPropertyBlock;
+    private Material? _materialInstance;
     private string _defaultTagName = GameObject.UntaggedTag;
     private float _autoHiddenDurationWhenDestructed;
     private DamageData? _cachedDamageData;
     private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
     private Vector3 _initialLocalPosition;
+    private Timer? _adsorptionIntervalTimer;
 
     /// <summary>Raised by damage that leaves hit points above 0.</summary>
     public event Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
@@ -59,6 +64,17 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     public DestructibleVoxelBone? ParentVoxelBone => _parentVoxelBone;
 
     public bool IsDestructed => _isDestructed;
+
+    /// <summary>The box around the part mesh: a trigger while the part rides its body, solid once loose.</summary>
+    public BoxCollider? Collider => _collider;
+
+    /// <summary>The loose part's physics body; null while the part is alive.</summary>
+    public Rigidbody? Rigidbody => _rigidbody;
+
+    /// <summary>Centre of the collider's world bounds (where hit effects and debris go).</summary>
+    public Vector3 WorldCenterPosition => _collider is { IsDestroyed: false } ? _collider.Bounds.Center : Transform.Position;
+
+    public bool IsCompletedAdsorptionIntervalTimer => _adsorptionIntervalTimer?.IsCompleted ?? false;
 
     public float HitPoint => _hitPoint;
 
@@ -116,7 +132,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     }
 
     /// <summary>Where this part is drawn when its body is drawn in one batch.</summary>
-    public void SetBatchSlot(Engine.Rendering.BatchedBodyRenderer batch, int index)
+    public void SetBatchSlot(BatchedBodyRenderer batch, int index)
     {
         ArgumentNullException.ThrowIfNull(batch);
         _batch = batch;
@@ -151,9 +167,14 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         var hitPoint = boneHitPoint > 0f ? boneHitPoint : destructibleVoxelPartsAttributes.HitPoint;
         _hitPoint = _maxHitPoint = hitPoint * destructibleVoxelMeshAttributesBase.ReinforcementRate;
 
-        // TODO: the parts' Material replaces the renderer's shared material once materials are on main.
+        var renderer = GameObject.GetComponent<MeshRenderer>();
+        if (destructibleVoxelPartsAttributes.Material != null && renderer != null)
+        {
+            renderer.SharedMaterial = destructibleVoxelPartsAttributes.Material;
+        }
+
         UpdateDamageView(1f);
-        // TODO: replace the collider with a box enclosing the mesh bounds once physics is on main.
+        ReplaceCollider();
         _autoHiddenDurationWhenDestructed = destructibleVoxelPartsAttributes.AutoHiddenDurationWhenDestructed;
 
         _currentNeighborPartsCount = _neighborPartsList.Count;
@@ -164,8 +185,9 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
             neighbor.OnDestructed += OnNeighborDestructed;
         }
 
-        // TODO: adsorption interval timer and trail renderer once the parts pool and trails are on main.
+        _adsorptionIntervalTimer = new Timer(World.Random.Range(destructibleVoxelPartsAttributes.AdsorptionMinInterval, destructibleVoxelPartsAttributes.AdsorptionMaxInterval));
         _initialLocalPosition = Transform.LocalPosition;
+        // TODO: the streak behind a loose part (TrailMaterial, widths, time, minimum vertex distance) needs a trail renderer in the drawing layer.
         EnabledPhysics(false);
     }
 
@@ -223,8 +245,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         }
 
         _isDestructed = true;
-        IsVisible = true;
-        _batch?.SetPartVisible(_batchIndex, true);
+        SetVisible(true);
         GameObject.Tag = GameObject.UntaggedTag;
         var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.PhysicsRoot>();
         Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
@@ -339,24 +360,99 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         }
     }
 
-    private void HideLoosePart()
+    private void HideLoosePart() => SetVisible(false);
+
+    private void SetVisible(bool visible)
     {
-        IsVisible = false;
-        _batch?.SetPartVisible(_batchIndex, false);
-        // TODO: disable the trail renderer once trails are on main.
+        IsVisible = visible;
+        _batch?.SetPartVisible(_batchIndex, visible);
+        var renderer = GameObject.GetComponent<MeshRenderer>();
+        if (renderer != null)
+        {
+            renderer.Enabled = visible;
+        }
     }
 
     private void FallNow() => Destruct(_cachedDamageData);
 
+    /// <summary>Loose: a body of its own under gravity and a solid box. Riding: no body and a trigger box.</summary>
     private void EnabledPhysics(bool enabled)
     {
-        // TODO: add/remove the rigidbody (gravity, mass) and switch the collider's trigger flag once physics is on main.
         IsPhysicsEnabled = enabled;
+        if (enabled)
+        {
+            _rigidbody ??= GameObject.GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+            _rigidbody.UseGravity = true;
+            _rigidbody.IsKinematic = false;
+            if (_destructibleVoxelPartsAttributes != null)
+            {
+                _rigidbody.Mass = _destructibleVoxelPartsAttributes.Mass;
+            }
+        }
+        else if (_rigidbody != null)
+        {
+            // At once, not at the end of the frame: a part taken off the simulation must not move again.
+            _rigidbody.DestroyImmediate();
+            _rigidbody = null;
+        }
+
+        if (_collider != null)
+        {
+            _collider.IsTrigger = !enabled;
+        }
+    }
+
+    private void ReplaceCollider()
+    {
+        GameObject.GetComponent<Collider>()?.DestroyImmediate();
+        var bounds = Mesh?.CalculateBounds() ?? default;
+        _collider = GameObject.AddComponent<BoxCollider>();
+        _collider.IsTrigger = true;
+        _collider.Center = bounds.Center;
+        _collider.Size = bounds.Size;
     }
 
     private void Push(DamageData damageData)
     {
-        // TODO: AddForce(Force, ForceMode) and AddTorque(Torque) on the loose body once physics is on main.
-        _ = damageData;
+        if (_rigidbody == null)
+        {
+            return;
+        }
+
+        _rigidbody.AddForce(damageData.Force, damageData.ForceMode);
+        _rigidbody.AddTorque(damageData.Torque);
+    }
+
+    /// <summary>Parts pool: starts the wait before this loose part may fly to another fighter.</summary>
+    public void StartBeginAdsorptionIntervalTimer()
+    {
+        var settings = _destructibleVoxelPartsAttributes;
+        if (settings is not { EnabledAdsorption: true } || _adsorptionIntervalTimer == null)
+        {
+            return;
+        }
+
+        _adsorptionIntervalTimer.SetDuration(World.Random.Range(settings.AdsorptionMinInterval, settings.AdsorptionMaxInterval));
+        _adsorptionIntervalTimer.Start();
+    }
+
+    public void StopBeginAdsorptionIntervalTimer()
+    {
+        if (_destructibleVoxelPartsAttributes is { EnabledAdsorption: true })
+        {
+            _adsorptionIntervalTimer?.Stop();
+        }
+    }
+
+    /// <summary>Steps the adsorption wait on the physics clock; true once it has completed (false without a timer).</summary>
+    public bool ManualUpdateAdsorptionIntervalTimer()
+    {
+        if (_adsorptionIntervalTimer == null)
+        {
+            return false;
+        }
+
+        _adsorptionIntervalTimer.ManualUpdate();
+        return _adsorptionIntervalTimer.IsCompleted;
     }
 }

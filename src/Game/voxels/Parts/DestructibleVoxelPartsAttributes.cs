@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace MeshVoxelization;
 
 /// <summary>Settings shared by all parts of one body; the initialisers are the defaults.</summary>
@@ -10,6 +12,9 @@ public sealed class DestructibleVoxelPartsAttributes
 
     /// <summary>Mass of a loose part's physics body.</summary>
     public float Mass = 1f;
+
+    /// <summary>Replaces the part's shared material at set-up when given.</summary>
+    public Material? Material;
 
     /// <summary>Hit points, unless the part's bone gives its own.</summary>
     public float HitPoint = 100f;
@@ -32,10 +37,9 @@ public sealed class DestructibleVoxelPartsAttributes
     public float EnabledAdsorptionDistanceThreshold = 2f;
     public bool HidePartsWhenAdsorpted = true;
 
+    public Material? TrailMaterial;
     public float TrailStartWidth = 0.1f;
     public float TrailEndWidth = 0.1f;
     public float TrailAliveTime = 0.1f;
     public float TrailMinVertexPosition = 1f;
-
-    // TODO: Material and TrailMaterial join once materials are on main.
 }

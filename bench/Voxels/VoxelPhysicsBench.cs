@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using MeshVoxelization;
+using Utilities;
+
+namespace Bench;
+
+/// <summary>
+/// Voxel fighters in the physics: nine full-detail fighters standing (parts riding as triggers),
+/// one of them taking a hit every step (parts flying), and the steps after one fighter's death
+/// blast. Each frame is one fixed step, measured whole (components, physics, events).
+/// </summary>
+public static class VoxelPhysicsBench
+{
+    private const int Steps = 300;
+
+    public static int Run(string[] args)
+    {
+        foreach (var threads in new[] { 1, 8 })
+        {
+            Console.WriteLine($"-- {threads} physics thread(s)");
+            RunScene(threads);
+        }
+
+        return 0;
+    }
+
+    private static void RunScene(int threads)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
+        var world = host.World;
+        world.MakeCurrent();
+        var physics = PhysicsWorld.Install(world);
+        physics.MultiThreaded = threads > 1;
+        PhysicsWorld.ThreadCount = threads;
+        VoxelContent.Register(world);
+        var floor = new GameObject("floor").AddComponent<BoxCollider>();
+        floor.Size = new Vector3(80f, 1f, 80f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        var services = new GameObject("Services").AddComponent<ServiceLocator>();
+        var root = new GameObject("PhysicsRoot").AddComponent<Game.PhysicsRoot>();
+        services.Register(root, allowOverride: true);
+
+        var fighters = new List<DestructibleVoxelSkinnedMesh>();
+        var names = VoxelContent.FighterStyles.Keys.ToList();
+        for (var i = 0; i < 9; i++)
+        {
+            var body = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh(names[i % names.Count])!;
+            body.Transform.Position = new Vector3((i % 3 - 1) * 4f, 0f, (i / 3 - 1) * 4f);
+            body.GameObject.AddComponent<Enemy>().Setup(body, new DestructibleVoxelSkinnedMeshAttributes { PhysicsParent = root.Transform }, null,
+                new DestructibleVoxelPartsAttributes { TagName = "VoxelParts", LayerId = 8 });
+            fighters.Add(body);
+        }
+
+        host.RunFrames(10);
+        Measure(host, "standing: ms per step", () => { });
+
+        var target = fighters[0];
+        var hits = 0;
+        Measure(host, "one fighter hit every step: ms per step", () =>
+        {
+            if (target.IsDead || target.AliveVoxelParts.Count == 0)
+            {
+                return;
+            }
+
+            var part = target.AliveVoxelParts[world.Random.Range(0, target.AliveVoxelParts.Count)];
+            part.ApplyDamage(new DamageData { Damage = 60f, Force = new Vector3(0f, 2f, -3f), ForceMode = ForceMode.Impulse });
+            hits++;
+        });
+        Console.WriteLine($"  hits {hits}, loose bodies now {physics.BodyCount}");
+
+        var victim = fighters[1];
+        var blasted = false;
+        Measure(host, "after a death blast: ms per step", () =>
+        {
+            if (!blasted)
+            {
+                victim.Dead();
+                blasted = true;
+            }
+        });
+
+        var batches = RenderScene.Of(world).Renderers.Count(r => r is BatchedBodyRenderer);
+        var heads = RenderScene.Of(world).Renderers.Count(r => r is MeshRenderer m && m.GameObject.Name == VoxelBodyBuilder.HeadBlockName);
+        Console.WriteLine($"  renderers: {batches} batched bodies for {fighters.Count} fighters, {heads} head blocks; loose bodies {physics.BodyCount}");
+    }
+
+    private static void Measure(HeadlessHost host, string name, Action beforeStep)
+    {
+        var times = new BenchStats(name);
+        var bytes = new BenchStats(name.Replace("ms", "bytes", StringComparison.Ordinal));
+        for (var i = 0; i < Steps; i++)
+        {
+            beforeStep();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            bytes.Add(GC.GetTotalAllocatedBytes(precise: true) - allocated);
+        }
+
+        Console.WriteLine("  " + times + $"  max {times.Percentile(1.0):F3}");
+        Console.WriteLine("  " + bytes);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// A small burst of voxel cubes: each burst throws its cubes out of a sphere of
+/// <see cref="ShapeRadius"/>, lets them fall and shrink away over <see cref="Lifetime"/>. The cubes
+/// are drawn together by one instanced draw and reused by every burst, so playing allocates nothing.
+/// </summary>
+public sealed class VoxelBurstParticleSystem : Component, IUpdatable
+{
+    private Transform[] _particles = [];
+    private Vector3[] _velocities = [];
+    private Vector3[] _spins = [];
+    private float _time;
+    private bool _isPlaying;
+
+    /// <summary>Radius of the sphere the cubes start in, in world units.</summary>
+    public float ShapeRadius { get; set; } = 0.3f;
+
+    public float Lifetime { get; set; } = 0.6f;
+
+    public float StartSize { get; set; } = 0.14f;
+
+    public float MinSpeed { get; set; } = 2f;
+
+    public float MaxSpeed { get; set; } = 4.5f;
+
+    public float Gravity { get; set; } = 12f;
+
+    public bool IsPlaying => _isPlaying;
+
+    public int ParticleCount => _particles.Length;
+
+    /// <summary>Creates the cubes (hidden) with their colours, drawn with <paramref name="mesh"/> and <paramref name="material"/>.</summary>
+    public void Build(Mesh mesh, Material material, IReadOnlyList<Color> colors, int particleCount)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(colors);
+        ArgumentOutOfRangeException.ThrowIfLessThan(colors.Count, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(particleCount);
+        var instancer = GameObject.GetComponent<MeshInstancer>() ?? GameObject.AddComponent<MeshInstancer>();
+        instancer.Mesh = mesh;
+        instancer.SharedMaterial = material;
+        instancer.CastShadows = false;
+        _particles = new Transform[particleCount];
+        _velocities = new Vector3[particleCount];
+        _spins = new Vector3[particleCount];
+        for (var i = 0; i < particleCount; i++)
+        {
+            var cube = new GameObject("Debris" + i, Transform);
+            cube.SetActive(false);
+            _particles[i] = cube.Transform;
+            instancer.Add(cube.Transform, colors[i % colors.Count]);
+        }
+    }
+
+    /// <summary>Starts a new burst from time 0 at the object's position.</summary>
+    public void Play()
+    {
+        var random = World.Random;
+        var scale = Transform.LossyScale.X;
+        var toLocal = 1f / MathF.Max(scale, 1e-4f);
+        _time = 0f;
+        _isPlaying = true;
+        for (var i = 0; i < _particles.Length; i++)
+        {
+            var offset = random.InsideUnitSphere * ShapeRadius;
+            var direction = (offset + random.OnUnitSphere * 0.5f + Vector3.UnitY * 0.6f).Normalized();
+            _velocities[i] = direction * (random.Range(MinSpeed, MaxSpeed) * scale);
+            _spins[i] = random.OnUnitSphere * random.Range(180f, 540f);
+            var particle = _particles[i];
+            particle.LocalPosition = offset * toLocal;
+            particle.LocalRotation = QuaternionMath.Euler(random.Range(0f, 90f), random.Range(0f, 90f), 0f);
+            particle.LocalScale = new Vector3(StartSize);
+            particle.GameObject.SetActive(true);
+        }
+    }
+
+    public void Stop()
+    {
+        _isPlaying = false;
+        foreach (var particle in _particles)
+        {
+            particle.GameObject.SetActive(false);
+        }
+    }
+
+    public void Update()
+    {
+        if (!_isPlaying)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        _time += dt;
+        if (_time >= Lifetime)
+        {
+            Stop();
+            return;
+        }
+
+        // Cubes move in world units; the object may be scaled, so convert once.
+        var gravity = Gravity * Transform.LossyScale.X;
+        var size = StartSize * (1f - (_time / Lifetime) * (_time / Lifetime));
+        var toLocal = 1f / MathF.Max(Transform.LossyScale.X, 1e-4f);
+        for (var i = 0; i < _particles.Length; i++)
+        {
+            _velocities[i].Y -= gravity * dt;
+            var particle = _particles[i];
+            particle.LocalPosition += _velocities[i] * (dt * toLocal);
+            particle.LocalRotation = QuaternionMath.Euler(_spins[i] * dt) * particle.LocalRotation;
+            particle.LocalScale = new Vector3(size);
+        }
+    }
+}

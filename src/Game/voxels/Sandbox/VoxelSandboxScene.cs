@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Game;
+using Utilities;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// The voxel sandbox: two voxel fighters and a breakable crate on a small stage. Clicking a part
+/// hits it; until the first click a short script shows the destruction off (shading, a shattered
+/// arm, a severed leg, a knocked-off head and a death blast).
+/// </summary>
+public static class VoxelSandboxScene
+{
+    public const int PartsLayer = 8;
+    public const string PartsTag = "VoxelParts";
+
+    public static VoxelSandbox Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        PhysicsWorld.Install(world);
+        VoxelContent.Register(world);
+        BuildLook(world);
+        var camera = BuildCamera();
+        BuildLight();
+        BuildStage();
+
+        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject("Services").AddComponent<ServiceLocator>();
+        var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
+        services.Register(physicsRoot, allowOverride: true);
+
+        var blue = SpawnFighter("VoxelFighter_Blue", new Vector3(-1.7f, 0f, 0f), 18f, physicsRoot.Transform);
+        var red = SpawnFighter("VoxelFighter_Red", new Vector3(1.7f, 0f, 0f), -18f, physicsRoot.Transform);
+        var crate = SpawnCrate(new Vector3(0f, 0f, 3.3f), physicsRoot.Transform);
+
+        var sandbox = new GameObject("VoxelSandbox").AddComponent<VoxelSandbox>();
+        sandbox.Setup(camera, [blue, red], crate);
+        return sandbox;
+    }
+
+    private static DestructibleVoxelSkinnedMesh SpawnFighter(string name, Vector3 position, float yaw, Transform physicsRoot)
+    {
+        var body = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh(name)!;
+        body.Transform.Position = position;
+        body.Transform.Rotation = QuaternionMath.Euler(0f, yaw, 0f);
+        var settings = new DestructibleVoxelSkinnedMeshAttributes { PhysicsParent = physicsRoot, EnabledCricicalBones = true };
+        // The authored critical bones move over to the record the body is set up with.
+        settings.CriticalBones.AddRange(body.SkinnedMeshAttributes.CriticalBones);
+        body.GameObject.AddComponent<Enemy>().Setup(body, settings, null, PartsSettings());
+        return body;
+    }
+
+    private static DestructibleVoxelStaticMesh SpawnCrate(Vector3 position, Transform physicsRoot)
+    {
+        var crate = (DestructibleVoxelStaticMesh)DestructibleVoxelMesh.InstantiateMesh(VoxelContent.CrateName)!;
+        crate.Transform.Position = position;
+        crate.Transform.Rotation = QuaternionMath.Euler(0f, 30f, 0f);
+        crate.Transform.LocalScale = new Vector3(0.7f);
+        crate.GameObject.AddComponent<DestructibleVoxelSubstance>().Setup(crate, new DestructibleVoxelStaticMeshAttributes { PhysicsParent = physicsRoot }, PartsSettings());
+        return crate;
+    }
+
+    private static DestructibleVoxelPartsAttributes PartsSettings() => new() { TagName = PartsTag, LayerId = PartsLayer, AutoHiddenDurationWhenDestructed = 6f };
+
+    private static void BuildLook(World world)
+    {
+        var settings = RenderScene.Of(world).Settings;
+        var sky = new Material(Shader.Sky, "Sandbox sky");
+        sky.SetColor(RenderSettings.SkyTopColorProperty, Color.FromHex(0x4FA3E8));
+        sky.SetColor(RenderSettings.SkyHorizonColorProperty, Color.FromHex(0xD8F0FF));
+        sky.SetColor(RenderSettings.SkyBottomColorProperty, Color.FromHex(0xBFD9F0));
+        settings.Skybox = sky;
+        settings.RecomputeAmbient();
+        settings.Fog = true;
+        settings.FogColor = Color.FromHex(0xD8F0FF);
+        settings.FogStartDistance = 22f;
+        settings.FogEndDistance = 70f;
+    }
+
+    private static Camera BuildCamera()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 200f;
+        cameraObject.Transform.Position = new Vector3(0f, 5f, 13.5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 2f, 0.6f));
+        return camera;
+    }
+
+    private static void BuildLight()
+    {
+        var lightObject = new GameObject("Sun");
+        var light = lightObject.AddComponent<Light>();
+        light.Color = Color.FromHex(0xFFF4E0);
+        light.Intensity = 1.1f;
+        lightObject.Transform.Rotation = QuaternionMath.Euler(52f, 205f, 0f);
+    }
+
+    private static void BuildStage()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.6f, 0f);
+        ground.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreatePlane(160f, 160f);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = Toon("Ground", 0x8FCB6B, 0x5E9A5A);
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(160f, 1f, 160f);
+        groundCollider.Center = new Vector3(0f, -0.5f, 0f);
+
+        var stage = new GameObject("Stage");
+        stage.Transform.Position = new Vector3(0f, -0.3f, 0.8f);
+        stage.Transform.LocalScale = new Vector3(9f, 0.6f, 7f);
+        stage.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreateCube();
+        stage.AddComponent<MeshRenderer>().SharedMaterial = Toon("Stage", 0xF3E3C3, 0xC9A98B);
+        stage.AddComponent<BoxCollider>();
+    }
+
+    private static Material Toon(string name, uint lit, uint shade)
+    {
+        var material = new Material(Shader.ToonStage, name);
+        material.SetColor("_PrimaryColor", Color.FromHex(lit));
+        material.SetColor("_SecondaryColor", Color.FromHex(shade));
+        return material;
+    }
+}

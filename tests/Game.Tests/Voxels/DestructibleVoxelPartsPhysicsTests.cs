@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using MeshVoxelization;
+using Utilities;
+
+namespace Game.Tests.Voxels;
+
+/// <summary>Alive parts ride their body as triggers; destroyed ones become loose bodies that are pushed, fall and settle.</summary>
+public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
+{
+    private readonly VoxelTestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static DestructibleVoxelParts CubePart(Transform? physicsParent = null, float mass = 1f, Vector3? position = null)
+    {
+        var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
+        body.Transform.Position = position ?? new Vector3(0f, 3f, 0f);
+        var part = new GameObject("part", body.Transform).AddComponent<DestructibleVoxelParts>();
+        // Eight cells of 0.2: a 0.4 cube centred on the part.
+        part.SetMesh(new VoxelMeshData { Vertices = [new(-0.2f, -0.2f, -0.2f), new(0.2f, 0.2f, 0.2f)] }, 8);
+        part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = physicsParent }, new DestructibleVoxelPartsAttributes { Mass = mass });
+        return part;
+    }
+
+    [Fact]
+    public void AlivePartRidesAsATriggerBoxAroundItsMeshWithoutABody()
+    {
+        var part = CubePart();
+
+        Assert.NotNull(part.Collider);
+        Assert.True(part.Collider!.IsTrigger);
+        Assert.Equal(new Vector3(0.4f), part.Collider.Size);
+        Assert.Null(part.Rigidbody);
+        Assert.Null(part.GetComponent<Rigidbody>());
+        Assert.Equal(new Vector3(0f, 3f, 0f), part.WorldCenterPosition);
+    }
+
+    [Fact]
+    public void DestroyedPartBecomesASolidBodyWithTheSettingsMassUnderThePhysicsParent()
+    {
+        var loose = new GameObject("loose").Transform;
+        var part = CubePart(loose, mass: 2.5f);
+
+        part.Destruct(null);
+
+        Assert.Same(loose, part.Transform.Parent);
+        Assert.False(part.Collider!.IsTrigger);
+        Assert.NotNull(part.Rigidbody);
+        Assert.Equal(2.5f, part.Rigidbody!.Mass);
+        Assert.True(part.Rigidbody.UseGravity);
+        Assert.False(part.Rigidbody.IsKinematic);
+        Assert.Equal(new Vector3(0f, 3f, 0f), part.Transform.Position);
+    }
+
+    [Theory]
+    // how the part is broken, force mode, expected speed along +X just after (mass 2, force 4)
+    [InlineData("destruct", ForceMode.Impulse, 2f)]
+    [InlineData("destroying hit", ForceMode.Impulse, 4f)]
+    [InlineData("destroying hit", ForceMode.VelocityChange, 8f)]
+    [InlineData("hit after destruction", ForceMode.Impulse, 2f)]
+    [InlineData("hurting hit", ForceMode.Impulse, 0f)]
+    public void BreakingPushesTheLooseBodyOnceAndADestroyingHitPushesItTwice(string how, ForceMode mode, float expectedSpeed)
+    {
+        var part = CubePart(mass: 2f);
+        var data = new DamageData { Damage = how == "hurting hit" ? 10f : 1000f, Force = new Vector3(4f, 0f, 0f), ForceMode = mode };
+
+        switch (how)
+        {
+            case "destruct":
+                part.Destruct(data);
+                break;
+            case "hit after destruction":
+                part.Destruct(null);
+                part.ApplyDamage(data);
+                break;
+            default:
+                part.ApplyDamage(data);
+                break;
+        }
+
+        Assert.Equal(expectedSpeed, part.Rigidbody?.Velocity.X ?? 0f, 3);
+    }
+
+    [Fact]
+    public void TorqueSpinsTheLoosePartOnTheNextStep()
+    {
+        var part = CubePart();
+        part.Destruct(new DamageData { Torque = new Vector3(0f, 5f, 0f) });
+
+        _world.Host.RunFrames(2);
+
+        Assert.True(part.Rigidbody!.AngularVelocity.Y > 0.1f);
+    }
+
+    [Fact]
+    public void LoosePartFallsOntoTheFloorAndFallsAsleep()
+    {
+        var floor = new GameObject("floor").AddComponent<BoxCollider>();
+        floor.Size = new Vector3(20f, 1f, 20f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var part = CubePart();
+
+        part.Destruct(null);
+        _world.Host.RunFrames(30);
+        Assert.True(part.Transform.Position.Y < 2.5f);
+
+        _world.Host.RunFrames(240);
+
+        Assert.InRange(part.Transform.Position.Y, 0.15f, 0.25f);
+        Assert.True(part.Rigidbody!.IsSleeping);
+    }
+
+    [Fact]
+    public void TriggerPartsOfABodyDoNotMoveUntilTheyBreak()
+    {
+        var part = CubePart();
+        _world.Host.RunFrames(30);
+
+        Assert.Equal(new Vector3(0f, 3f, 0f), part.Transform.Position);
+    }
+}
+
+/// <summary>Loose parts go under the level's registered physics root when there is one.</summary>
+[Collection(StaticRegistryCollection.Name)]
+public sealed class DestructibleVoxelPartsPhysicsRootTests : IDisposable
+{
+    private readonly VoxelTestWorld _world = new();
+    private readonly ServiceLocator _locator;
+
+    public DestructibleVoxelPartsPhysicsRootTests()
+    {
+        _locator = new GameObject("Services").AddComponent<ServiceLocator>();
+        _locator.Clear();
+    }
+
+    public void Dispose()
+    {
+        _locator.Clear();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void RegisteredPhysicsRootWinsOverTheBodysPhysicsParent()
+    {
+        var root = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
+        _locator.Register(root);
+        var fallback = new GameObject("fallback").Transform;
+        var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
+        var part = VoxelBodyFixture.MakePart(body.Transform);
+        part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = fallback }, new DestructibleVoxelPartsAttributes());
+
+        part.Destruct(null);
+
+        Assert.Same(root.Transform, part.Transform.Parent);
+    }
+}

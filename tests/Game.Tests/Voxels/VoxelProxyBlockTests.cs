@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using MeshVoxelization;
+using Utilities;
+
+namespace Game.Tests.Voxels;
+
+/// <summary>Proxy blocks hold on their bone until it breaks; the head block turns toward the camera while attached.</summary>
+public sealed class VoxelProxyBlockTests : IDisposable
+{
+    private readonly VoxelTestWorld _world = new();
+
+    public VoxelProxyBlockTests() => VoxelContent.Register(_world.World);
+
+    public void Dispose() => _world.Dispose();
+
+    private static DestructibleVoxelSkinnedMesh LoadFighter(Transform? physicsParent = null)
+    {
+        var body = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh("VoxelFighter_Blue")!;
+        body.Initialize(new DestructibleVoxelSkinnedMeshAttributes { PhysicsParent = physicsParent }, null, null);
+        return body;
+    }
+
+    private static DestructibleVoxelBone Bone(DestructibleVoxelSkinnedMesh body, string name) => body.VoxelBones.Single(b => b.GameObject.Name == name);
+
+    [Fact]
+    public void AttachedBlockIsAKinematicTriggerAndABrokenOneFallsUnderTheLastParentGiven()
+    {
+        var block = new GameObject("block").AddComponent<DestructibleVoxelProxyBlock>();
+        block.Initialize();
+
+        Assert.True(block.Rigidbody!.IsKinematic);
+        Assert.False(block.Rigidbody.UseGravity);
+        Assert.True(block.Collider!.IsTrigger);
+
+        var first = new GameObject("first").Transform;
+        var second = new GameObject("second").Transform;
+        block.Break(first);
+        block.Break(second);
+
+        Assert.True(block.IsBroken);
+        Assert.Same(second, block.Transform.Parent);
+        Assert.False(block.Rigidbody.IsKinematic);
+        Assert.True(block.Rigidbody.UseGravity);
+        Assert.False(block.Collider.IsTrigger);
+    }
+
+    [Fact]
+    public void FighterHeadBlockSitsOnTheHeadBoneHeldInPlace()
+    {
+        var body = LoadFighter();
+        var head = body.HeadProxyBlock!;
+
+        Assert.Same(head, Bone(body, "Head").ProxyBlock);
+        Assert.Same(Bone(body, "Head").Transform, head.Transform.Parent);
+        var start = head.Transform.Position;
+        _world.Host.RunFrames(30);
+
+        Assert.False(head.IsBroken);
+        Assert.Equal(start, head.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("damage")]
+    public void LosingTheNeckKnocksTheHeadOffAndItFalls(string how)
+    {
+        // The head bone has no parts of its own; its block must still go when the neck does.
+        var loose = new GameObject("loose").Transform;
+        var body = LoadFighter(loose);
+        var neck = Bone(body, "Neck");
+        var head = body.HeadProxyBlock!;
+        if (how == "cut")
+        {
+            neck.DestructAllParts(null);
+        }
+        else
+        {
+            foreach (var part in neck.VoxelParts.ToList())
+            {
+                part.ApplyDamage(10_000f);
+            }
+        }
+
+        Assert.True(head.IsBroken);
+        Assert.Same(loose, head.Transform.Parent);
+        var start = head.Transform.Position;
+        _world.Host.RunFrames(20);
+        Assert.True(head.Transform.Position.Y < start.Y - 0.1f);
+    }
+
+    [Fact]
+    public void BoneWithAllPartsGoneStillBreaksItsBlockOnDestructAllParts()
+    {
+        var body = LoadFighter();
+        var neck = Bone(body, "Neck");
+        foreach (var part in neck.VoxelParts)
+        {
+            part.Destruct(null);
+        }
+
+        var head = body.HeadProxyBlock!;
+        Bone(body, "Head").DestructAllParts(null);
+
+        Assert.True(head.IsBroken);
+    }
+
+    [Fact]
+    public void HeadStandsATenthOfTheWayTowardTheCameraWithoutAccumulating()
+    {
+        var body = LoadFighter();
+        var head = body.HeadProxyBlock!;
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = head.Transform.Position + new Vector3(10f, 0f, 0f);
+        var toward = QuaternionMath.LookRotation(Vector3.UnitX);
+        var expected = QuaternionMath.Slerp(Quaternion.Identity, toward, 0.1f);
+
+        head.LookAtCamera();
+        head.LookAtCamera();
+        _world.Host.RunFrames(3);
+
+        Assert.True(QuaternionMath.Angle(expected, head.Transform.Rotation) < 0.01f);
+        Assert.InRange(QuaternionMath.Angle(Quaternion.Identity, head.Transform.Rotation), 8.9f, 9.1f);
+    }
+
+    [Fact]
+    public void BrokenHeadIsLeftToThePhysicsAndNoCameraMeansNoTurn()
+    {
+        var body = LoadFighter();
+        var head = body.HeadProxyBlock!;
+        head.LookAtCamera();
+        Assert.Equal(Quaternion.Identity, head.Transform.Rotation);
+
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = head.Transform.Position + new Vector3(10f, 0f, 0f);
+        head.Break(null);
+        head.Transform.Rotation = QuaternionMath.Euler(0f, 0f, 45f);
+        head.LookAtCamera();
+
+        Assert.Equal(45f, QuaternionMath.Angle(Quaternion.Identity, head.Transform.Rotation), 2);
+    }
+}
