@@ -99,6 +99,30 @@ public sealed class SphericalArrangementTests : IDisposable
         AssertNear(points[0], points[^1], 1e-4f);
     }
 
+    [Fact]
+    public void The_authoring_refresh_draws_each_behaviours_path_on_its_line_renderer()
+    {
+        var linear = _controller.GameObject.AddComponent<SphericalArrangementLinearUpdater>();
+        linear.MovePolarSpeed = 1f;
+        var line = new GameObject("Orbit line").AddComponent<Engine.Rendering.LineRenderer>();
+        linear.OrbitLineRenderer = line;
+        var undrawn = _controller.GameObject.AddComponent<SphericalArrangementPingPongUpdater>();
+        _controller.SphericalArrangementBehaviours.Add(linear);
+        _controller.SphericalArrangementBehaviours.Add(undrawn);
+        _world.RunFrames(1);
+
+        _controller.UpdateOrbitLines();
+
+        var expected = linear.GetOrbitLinePositions();
+        Assert.Equal(73, line.PositionCount);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i], line.GetPosition(i));
+        }
+
+        Assert.Null(undrawn.OrbitLineRenderer);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 5f, 0f, 0f, 0f, 360, 73)]
     [InlineData(0f, 0f, 5f, 0f, 0f, 0f, 10, 10)]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace MeshVoxelization;
 
@@ -6,6 +8,14 @@ namespace MeshVoxelization;
 public abstract class SphericalArrangementBehaviours : Component
 {
     protected SphericalArrangementController? _sphericalArrangementController;
+    protected LineRenderer? _orbitLineRenderer;
+
+    /// <summary>Where the path is drawn; none draws nothing.</summary>
+    public LineRenderer? OrbitLineRenderer
+    {
+        get => _orbitLineRenderer;
+        set => _orbitLineRenderer = value;
+    }
 
     public virtual void ManualFixedUpdate()
     {
@@ -14,6 +24,21 @@ public abstract class SphericalArrangementBehaviours : Component
     /// <summary>Redraws the behaviour's path (an authoring aid).</summary>
     public virtual void UpdateOrbitLine()
     {
+    }
+
+    /// <summary>Makes the points the line renderer's positions.</summary>
+    protected void ShowOrbitLine(List<Vector3> points)
+    {
+        if (_orbitLineRenderer == null)
+        {
+            return;
+        }
+
+        _orbitLineRenderer.PositionCount = points.Count;
+        for (var i = 0; i < points.Count; i++)
+        {
+            _orbitLineRenderer.SetPosition(i, points[i]);
+        }
     }
 
     protected override void Awake()

@@ -49,7 +49,10 @@ public sealed class SphericalArrangementLinearUpdater : SphericalArrangementBeha
 
     public override void UpdateOrbitLine()
     {
-        // TODO: hand these points to the orbit line renderer once Engine.Rendering.LineRenderer is on main.
+        if (_orbitLineRenderer != null)
+        {
+            ShowOrbitLine(GetOrbitLinePositions());
+        }
     }
 
     /// <summary>The points the orbit line shows: a full turn from the current angles in steps of speed × multiplier.</summary>

@@ -107,7 +107,10 @@ public sealed class SphericalArrangementPingPongUpdater : SphericalArrangementBe
 
     public override void UpdateOrbitLine()
     {
-        // TODO: hand these points to the orbit line renderer once Engine.Rendering.LineRenderer is on main.
+        if (_orbitLineRenderer != null)
+        {
+            ShowOrbitLine(GetOrbitLinePositions());
+        }
     }
 
     /// <summary>The points the orbit line shows: from the current angles across each range.</summary>
