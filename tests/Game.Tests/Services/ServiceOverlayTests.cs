@@ -173,9 +173,12 @@ public class ServiceOverlayTests
         }
 
         Assert.Null(fixture.Service.DebugMenu);
-        foreach (var point in new[] { topLeft, topRight, topLeft, topRight, topLeft, topRight })
+        var command = new[] { topLeft, topRight, topLeft, topRight, topLeft, topRight };
+        for (var i = 0; i < command.Length; i++)
         {
-            Host(fixture).Tap(point);
+            // Only the sixth tap of the command may open the menu.
+            Assert.Null(fixture.Service.DebugMenu);
+            Host(fixture).Tap(command[i]);
         }
 
         var menu = fixture.Service.DebugMenu!;
