@@ -17,13 +17,14 @@ public sealed class ServiceOverlayScreenshotTests
 {
     private const string Unit = "0123456789abcdef";
 
-    public enum Shot { Advertisement, NoConnectionWindow, ConsentDialog, ReviewDialogAndBanner }
+    public enum Shot { Advertisement, NoConnectionWindow, ConsentDialog, ReviewDialogAndBanner, MediationDebugger }
 
     [SkippableTheory]
     [InlineData(Shot.Advertisement)]
     [InlineData(Shot.NoConnectionWindow)]
     [InlineData(Shot.ConsentDialog)]
     [InlineData(Shot.ReviewDialogAndBanner)]
+    [InlineData(Shot.MediationDebugger)]
     public void TheOverlayDrawsCleanlyOverTheGame(Shot shot)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
@@ -101,6 +102,10 @@ public sealed class ServiceOverlayScreenshotTests
                 Assert.True(host.RunUntil(() => request.IsDone, 20));
                 review.LaunchReviewFlow(request.Result!);
                 break;
+            case Shot.MediationDebugger:
+                network.LoadInterstitial(Unit);
+                network.ShowMediationDebugger();
+                break;
         }
     }
 
@@ -128,6 +133,10 @@ public sealed class ServiceOverlayScreenshotTests
                 var strip = image.At(5, 955);
                 // The translucent white strip, dimmed with everything else under the dialog: a light neutral grey.
                 Assert.True(strip.R > 90 && Math.Abs(strip.R - strip.B) < 15, $"banner background {strip.R},{strip.G},{strip.B}");
+                break;
+            case Shot.MediationDebugger:
+                var panel = image.At(100, 530); // the card between the last line and the close button
+                Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"debugger card {panel.R},{panel.G},{panel.B}");
                 break;
         }
     }

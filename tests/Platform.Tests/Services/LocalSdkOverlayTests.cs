@@ -161,4 +161,25 @@ public class LocalSdkOverlayTests
         Assert.Null(review.Dialog);
         Assert.Empty(fixture.Overlay.ReviewStarButtons);
     }
+
+    [Fact]
+    public void The_mediation_debugger_lists_the_units_with_masked_ids_and_closes_on_a_tap()
+    {
+        using var fixture = new Fixture();
+        fixture.Network.LoadInterstitial(Unit);
+        fixture.Host.RunFrames(1);
+
+        fixture.Network.ShowMediationDebugger();
+        fixture.Host.RunFrames(1);
+
+        var close = fixture.Overlay.DebuggerCloseButton!;
+        var card = close.Transform.Parent!;
+        var lines = card.Children.Select(t => t.GameObject.GetComponent<Text>()?.Content).Where(c => c != null).ToList();
+        Assert.Contains(lines, line => line!.StartsWith("interstitial ") && line.Contains("cdef") && !line.Contains(Unit));
+        fixture.Host.Tap(close.GetComponent<RectTransform>()!);
+        fixture.Host.RunFrames(1);
+
+        Assert.False(fixture.Network.IsMediationDebuggerOpen);
+        Assert.Null(fixture.Overlay.DebuggerCloseButton);
+    }
 }

@@ -115,21 +115,41 @@ public sealed class LocalAdNetwork : IAdMediation, IConsentFlow
         _scheduler.Post(() => onCompleted(error));
     }
 
+    /// <summary>True while the mediation debugger is open (the overlay shows <see cref="DescribeState"/>).</summary>
+    public bool IsMediationDebuggerOpen { get; private set; }
+
     public void ShowMediationDebugger()
     {
-        _log.Info($"[LocalAdNetwork] mediation debugger: initialised={IsInitialized} key={SecretText.Mask(_sdkKey)} "
-            + $"fillRate={FillRate} country={_configuration.CountryCode} consent={HasUserConsent}");
+        foreach (var line in DescribeState())
+        {
+            _log.Info("[LocalAdNetwork] mediation debugger: " + line);
+        }
+
+        IsMediationDebuggerOpen = true;
+        MediationDebuggerRequested?.Invoke();
+    }
+
+    public void CloseMediationDebugger() => IsMediationDebuggerOpen = false;
+
+    /// <summary>What the mediation debugger shows: SDK state and each ad unit's load state, ids masked.</summary>
+    public IReadOnlyList<string> DescribeState()
+    {
+        var lines = new List<string>
+        {
+            $"initialised={IsInitialized} key={SecretText.Mask(_sdkKey)}",
+            $"fill rate={FillRate:0.##} country={_configuration.CountryCode} consent={HasUserConsent}",
+        };
         foreach (var (id, state) in _interstitials)
         {
-            _log.Info($"\tinterstitial {SecretText.Mask(id)}: loading={state.Loading} ready={state.Ready}");
+            lines.Add($"interstitial {SecretText.Mask(id)}: loading={state.Loading} ready={state.Ready}");
         }
 
         foreach (var (id, state) in _rewarded)
         {
-            _log.Info($"\trewarded {SecretText.Mask(id)}: loading={state.Loading} ready={state.Ready}");
+            lines.Add($"rewarded {SecretText.Mask(id)}: loading={state.Loading} ready={state.Ready}");
         }
 
-        MediationDebuggerRequested?.Invoke();
+        return lines;
     }
 
     public void LoadInterstitial(string adUnitId) => Load(FullScreenAdKind.Interstitial, adUnitId);

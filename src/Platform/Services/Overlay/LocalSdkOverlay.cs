@@ -4,7 +4,7 @@ namespace Engine.Services;
 
 /// <summary>
 /// Draws what the local SDK stand-ins put on screen, on a canvas of its own above every game
-/// canvas: the full-screen advertisement, the banner strips and the store's rating dialog. It
+/// canvas: the full-screen advertisement, the banner strips, the mediation debugger and the store's rating dialog. It
 /// follows the stand-ins once per frame, after their callbacks; taps reach it through the
 /// engine's pointer hit-testing like any button (in headless runs: the scripted pointer).
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class LocalSdkOverlay
     private LocalFullScreenAd? _ad;
     private LocalReviewView? _reviewView;
     private LocalReviewDialog? _dialog;
+    private LocalDebuggerView? _debuggerView;
 
     internal LocalSdkOverlay(World world, PlatformServices services)
     {
@@ -40,6 +41,9 @@ public sealed class LocalSdkOverlay
 
     public Button? ReviewDismissButton => _reviewView?.DismissButton;
 
+    /// <summary>The mediation debugger's close button while it is open.</summary>
+    public Button? DebuggerCloseButton => _debuggerView?.CloseButton;
+
     public RectTransform? BannerView(LocalBanner banner) => _banners.TryGetValue(banner, out var view) ? view.Root : null;
 
     /// <summary>Builds, updates and removes the views to match the stand-ins' state.</summary>
@@ -53,6 +57,7 @@ public sealed class LocalSdkOverlay
             _ad = null;
             _reviewView = null;
             _dialog = null;
+            _debuggerView = null;
             _banners.Clear();
         }
 
@@ -61,6 +66,7 @@ public sealed class LocalSdkOverlay
         if (network != null)
         {
             SyncBanners(network);
+            SyncDebugger(network);
         }
 
         SyncReview((_services.StoreReview as LocalStoreReview)?.Dialog);
@@ -97,6 +103,17 @@ public sealed class LocalSdkOverlay
 
             view.Update();
         }
+    }
+
+    private void SyncDebugger(LocalAdNetwork network)
+    {
+        if (network.IsMediationDebuggerOpen == (_debuggerView != null))
+        {
+            return;
+        }
+
+        _debuggerView?.Root.GameObject.Destroy();
+        _debuggerView = network.IsMediationDebuggerOpen ? new LocalDebuggerView(Canvas, network, _sprites) : null;
     }
 
     private void SyncReview(LocalReviewDialog? dialog)
