@@ -49,8 +49,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public Matrix4x4 Projection { get; private set; }
 
-    /// <summary>Draws into the currently bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
-    public void Draw(RenderScene scene, Camera camera, int width, int height)
+    /// <summary>Draws into <paramref name="framebuffer"/> (0 = the window), <paramref name="width"/>×<paramref name="height"/> pixels, which must be bound.</summary>
+    public void Draw(RenderScene scene, Camera camera, int width, int height, uint framebuffer = 0)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -60,6 +60,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (shadows)
         {
             DrawShadowPass(scene, width, height);
+            if (framebuffer != 0)
+            {
+                Rlgl.EnableFramebuffer(framebuffer);
+            }
         }
 
         var aspect = width / (double)height;
