@@ -17,7 +17,12 @@ public static class RenderShots
         using var window = new RenderWindow(540, 960);
         Shoot(window, Path.Combine(folder, "demo.png"), effects: false, quality => { });
         Shoot(window, Path.Combine(folder, "effects.png"), effects: true, quality => { });
-        Shoot(window, Path.Combine(folder, "bloom.png"), effects: true, quality => quality.BloomEnabled = true);
+        Shoot(window, Path.Combine(folder, "bloom.png"), effects: true, quality =>
+        {
+            quality.BloomEnabled = true;
+            quality.BloomThreshold = 0.8f;
+            quality.BloomIntensity = 1f;
+        });
         Shoot(window, Path.Combine(folder, "scale-half.png"), effects: true, quality => quality.Active = quality.Active with { RenderScale = 0.5f });
         Console.WriteLine($"screenshots in {folder}");
         return 0;

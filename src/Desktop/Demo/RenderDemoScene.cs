@@ -155,6 +155,13 @@ internal static class RenderDemoScene
         labelText.Alignment = TextAnchor.MiddleLeft;
         labelText.Color = Color.FromHex(0x3D405B);
 
+        var localized = Element("Localized label", panel.Transform, new Vector2(0f, 1f), new Vector2(360f, -40f), new Vector2(300f, 90f), new Vector2(0f, 1f));
+        var localizedText = localized.AddComponent<Text>();
+        localizedText.Content = "第三关 · 戦え";
+        localizedText.FontSize = 48f;
+        localizedText.Alignment = TextAnchor.MiddleLeft;
+        localizedText.Color = Color.FromHex(0xE63946);
+
         var button = Element("Fight button", panel.Transform, new Vector2(0f, 0f), new Vector2(60f, 50f), new Vector2(560f, 150f), Vector2.Zero);
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Sprite = SpriteFactory.RoundedPanel(36);

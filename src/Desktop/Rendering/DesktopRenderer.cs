@@ -16,6 +16,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private readonly FontLibrary _fonts = new();
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly RenderTarget _view = new(withDepth: true);
+    private Bloom? _bloom;
     private string? _screenshotPath;
 
     public DesktopRenderer()
@@ -44,8 +46,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         {
             var scene = RenderScene.Of(world);
             var camera = scene.MainCamera;
-            Raylib.ClearBackground(ColorConversion.ToRaylib(camera?.BackgroundColor ?? Engine.Rendering.Color.Black));
-            if (camera != null)
+            var background = ColorConversion.ToRaylib(camera?.BackgroundColor ?? Engine.Rendering.Color.Black);
+            Raylib.ClearBackground(background);
+            if (camera != null && !DrawOffscreen(scene, camera, world.Screen.Width, world.Screen.Height, background))
             {
                 _scene.Draw(scene, camera, world.Screen.Width, world.Screen.Height);
             }
@@ -67,8 +70,62 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>The 3D view's own size when it was last drawn off-screen (render scale or bloom), else the window's.</summary>
+    public (int Width, int Height) ViewSize { get; private set; }
+
+    /// <summary>Bloom levels drawn last frame (0 when bloom was off).</summary>
+    public int BloomLevels { get; private set; }
+
+    /// <summary>
+    /// With a render scale other than 1, or bloom, the 3D view goes into an off-screen target of
+    /// the scaled size and is then stretched (bilinear) over the window, bloom added; false when the
+    /// view should draw straight into the window (the cheap path) or the target could not be made.
+    /// </summary>
+    private bool DrawOffscreen(RenderScene scene, Camera camera, int width, int height, Raylib_cs.Color background)
+    {
+        var quality = scene.Quality;
+        var scale = Math.Clamp(quality.Active.RenderScale, 0.1f, 2f);
+        BloomLevels = 0;
+        ViewSize = (width, height);
+        if (MathF.Abs(scale - 1f) < 1e-3f && !quality.BloomEnabled)
+        {
+            return false;
+        }
+
+        var viewWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        var viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        if (!_view.EnsureSize(viewWidth, viewHeight))
+        {
+            return false;
+        }
+
+        ViewSize = (viewWidth, viewHeight);
+        Raylib.BeginTextureMode(_view.Target);
+        Raylib.ClearBackground(background);
+        _scene.Draw(scene, camera, viewWidth, viewHeight, _view.Target.Id);
+        Raylib.EndTextureMode();
+
+        var sceneTexture = _view.Target.Texture;
+        if (quality.BloomEnabled)
+        {
+            _bloom ??= new Bloom();
+            var bloom = _bloom.Render(sceneTexture, quality, Stats);
+            BloomLevels = _bloom.LevelsUsed;
+            if (BloomLevels > 0)
+            {
+                _bloom.Composite(sceneTexture, bloom, quality, width, height);
+                return true;
+            }
+        }
+
+        Raylib.DrawTexturePro(sceneTexture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        return true;
+    }
+
     public void Dispose()
     {
+        _bloom?.Dispose();
+        _view.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

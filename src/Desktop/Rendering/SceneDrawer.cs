@@ -10,8 +10,8 @@ using EngineTexture = Engine.Rendering.Texture2D;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's 3D scene from its main camera: the shadow map, the sky, then opaque and
-/// transparent renderers. The game's world is left-handed (Z forward); GL is right-handed, so the
+/// Draws a world's 3D scene from its main camera: the shadow map, opaque renderers, the sky,
+/// then transparent renderers. The game's world is left-handed (Z forward); GL is right-handed, so the
 /// view folds in a Z mirror and front faces (clockwise in the world) are kept by culling GL's
 /// front faces instead.
 /// </summary>
@@ -49,8 +49,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public Matrix4x4 Projection { get; private set; }
 
-    /// <summary>Draws into the currently bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
-    public void Draw(RenderScene scene, Camera camera, int width, int height)
+    /// <summary>Draws into <paramref name="framebuffer"/> (0 = the window), <paramref name="width"/>×<paramref name="height"/> pixels, which must be bound.</summary>
+    public void Draw(RenderScene scene, Camera camera, int width, int height, uint framebuffer = 0)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -60,6 +60,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (shadows)
         {
             DrawShadowPass(scene, width, height);
+            if (framebuffer != 0)
+            {
+                Rlgl.EnableFramebuffer(framebuffer);
+            }
         }
 
         var aspect = width / (double)height;
@@ -67,11 +71,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         View = Matrix4x4.Transpose(camera.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
         Rlgl.SetMatrixProjection(Projection);
         Rlgl.SetMatrixModelView(View);
-
-        if (camera.ClearFlags == CameraClearFlags.Skybox && scene.Settings.Skybox != null)
-        {
-            DrawSky(scene.Settings.Skybox);
-        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -82,16 +81,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         _transparent.Clear();
         var renderers = scene.Renderers;
+        // Fighters, debris and effects first, then plain meshes (the stage: large and mostly behind
+        // them), then the sky at the far plane: depth testing then skips the hidden pixels, which
+        // a software rasteriser would otherwise shade one by one.
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             if (renderer.SharedMaterial is { Blend: not BlendMode.Opaque })
             {
                 _transparent.Add(renderer);
-                continue;
             }
+            else if (renderer is not MeshRenderer)
+            {
+                DrawRenderer(renderer);
+            }
+        }
 
-            DrawRenderer(renderer);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer { SharedMaterial.Blend: BlendMode.Opaque } meshRenderer)
+            {
+                DrawRenderer(meshRenderer);
+            }
+        }
+
+        if (camera.ClearFlags == CameraClearFlags.Skybox && scene.Settings.Skybox != null)
+        {
+            DrawSky(scene.Settings.Skybox);
         }
 
         if (_transparent.Count > 0)
@@ -337,10 +353,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         program.SetColor(RenderSettings.SkyTopColorProperty, sky.GetColor(RenderSettings.SkyTopColorProperty));
         program.SetColor(RenderSettings.SkyHorizonColorProperty, sky.GetColor(RenderSettings.SkyHorizonColorProperty));
         program.SetColor(RenderSettings.SkyBottomColorProperty, sky.GetColor(RenderSettings.SkyBottomColorProperty));
-        Rlgl.DisableDepthTest();
+        // Depth-tested against what is drawn (it sits just inside the far plane), never writing depth.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawChunks(_skyQuad, program, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 

@@ -180,11 +180,12 @@ internal sealed unsafe class UiDrawer
             _ => min.Y + blockHeight,
         };
 
+        var font = _fonts.FontFor(text.Content, text.World.Log);
         for (var i = 0; i < lines.Length; i++)
         {
             fixed (byte* utf8 = lines[i])
             {
-                var width = Raylib.MeasureTextEx(_fonts.Main, (sbyte*)utf8, fontPixels, spacing).X / pixelsPerUnit;
+                var width = Raylib.MeasureTextEx(font, (sbyte*)utf8, fontPixels, spacing).X / pixelsPerUnit;
                 var left = horizontal switch
                 {
                     0 => min.X,
@@ -194,19 +195,19 @@ internal sealed unsafe class UiDrawer
                 var lineTop = new Vector2(left, top - i * lineHeight);
                 if (text.Shadow)
                 {
-                    DrawLine(utf8, lineTop + text.ShadowOffset, matrix, angle, fontPixels, spacing, text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha), screenHeight);
+                    DrawLine(font, utf8, lineTop + text.ShadowOffset, matrix, angle, fontPixels, spacing, text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha), screenHeight);
                 }
 
-                DrawLine(utf8, lineTop, matrix, angle, fontPixels, spacing, text.Color.WithAlpha(text.Color.A * alpha), screenHeight);
+                DrawLine(font, utf8, lineTop, matrix, angle, fontPixels, spacing, text.Color.WithAlpha(text.Color.A * alpha), screenHeight);
             }
         }
     }
 
-    private void DrawLine(byte* utf8, Vector2 localTopLeft, Matrix3x2 matrix, float angle, float fontPixels, float spacing, Engine.Rendering.Color color, int screenHeight)
+    private static void DrawLine(Font font, byte* utf8, Vector2 localTopLeft, Matrix3x2 matrix, float angle, float fontPixels, float spacing, Engine.Rendering.Color color, int screenHeight)
     {
         var screen = Vector2.Transform(localTopLeft, matrix);
         var position = new Vector2(screen.X, screenHeight - screen.Y);
-        Raylib.DrawTextPro(_fonts.Main, (sbyte*)utf8, position, Vector2.Zero, -angle, fontPixels, spacing, ColorConversion.ToRaylib(color));
+        Raylib.DrawTextPro(font, (sbyte*)utf8, position, Vector2.Zero, -angle, fontPixels, spacing, ColorConversion.ToRaylib(color));
     }
 
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower).</summary>

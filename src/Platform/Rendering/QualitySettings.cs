@@ -1,9 +1,12 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// One render-quality level: shadow-map size (0 = no shadows), multisampling and render scale.
-/// TODO: the desktop backend applies only the shadow-map size so far; multisampling is fixed at
-/// window creation (4x) and the off-screen render-scale target is not built yet.
+/// One render-quality level: shadow-map size (0 = no shadows), multisampling and render scale
+/// (the 3D view is drawn at this fraction of the window, then stretched over it; the overlay is
+/// always drawn at full size). On the desktop, multisampling is what the window was created with:
+/// Raylib offers only a 4x hint at window creation and rlgl no multisampled off-screen targets, so
+/// the view is multisampled when it draws straight into the window (render scale 1, no bloom) and
+/// single-sampled otherwise; <see cref="MultisampleCount"/> is kept for the game's own bookkeeping.
 /// </summary>
 public sealed record RenderQuality(string Name, int ShadowMapResolution, int MultisampleCount, float RenderScale)
 {
@@ -29,17 +32,19 @@ public sealed class QualitySettings
         set => _active = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>TODO: bloom is not drawn by the desktop backend yet; these settings are only stored.</summary>
+    /// <summary>Adds a glow around pixels brighter than <see cref="BloomThreshold"/> (draws the view off-screen).</summary>
     public bool BloomEnabled { get; set; }
 
-    /// <summary>Skips this many of the largest blur steps (0..16); more skipped is cheaper and tighter.</summary>
+    /// <summary>Skips this many of the smallest, widest blur levels (0..16); more skipped is cheaper and tighter.</summary>
     public int BloomSkipIterations
     {
         get => _bloomSkipIterations;
         set => _bloomSkipIterations = Math.Clamp(value, 0, 16);
     }
 
+    /// <summary>Brightness (largest channel) where the glow starts, with a soft knee below it.</summary>
     public float BloomThreshold { get; set; } = 0.9f;
 
+    /// <summary>How strongly the glow is added over the view.</summary>
     public float BloomIntensity { get; set; } = 0.6f;
 }

@@ -1,0 +1,36 @@
+using Desktop.Demo;
+using Desktop.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Tests.Rendering;
+
+[Collection(InProcessWindow.Name)]
+public sealed class CjkTextTests
+{
+    [SkippableFact]
+    public void CjkTextGetsAFontHoldingItsGlyphsAndLatinTextKeepsTheMainFont()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
+        using var window = new RenderWindow(160, 160);
+        using var fonts = new FontLibrary();
+        Skip.If(fonts.CjkPath == null, "no CJK font on this machine");
+
+        var latin = fonts.FontFor("LEVEL 3");
+        var cjk = fonts.FontFor("第三关 LEVEL");
+
+        Assert.Equal(fonts.Main.Texture.Id, latin.Texture.Id);
+        Assert.NotEqual(fonts.Main.Texture.Id, cjk.Texture.Id);
+        Assert.Equal(3, fonts.CjkGlyphCount);
+        foreach (var codepoint in new[] { '第', '三', '关', 'L' })
+        {
+            Assert.True(HasGlyph(cjk, codepoint), $"no glyph for U+{(int)codepoint:X4}");
+        }
+
+        // A new character rebuilds the atlas with it; text already seen is not rescanned.
+        var more = fonts.FontFor("戦え");
+        Assert.Equal(5, fonts.CjkGlyphCount);
+        Assert.True(HasGlyph(more, '戦') && HasGlyph(more, '第'));
+    }
+
+    private static bool HasGlyph(Font font, int codepoint) => Raylib.GetGlyphInfo(font, codepoint).Value == codepoint;
+}
