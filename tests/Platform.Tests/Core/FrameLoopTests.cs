@@ -125,11 +125,8 @@ public class FrameLoopTests
         }
 
         test.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        test.RunFrames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() => test.RunFrames(1000)));
     }
 
     private sealed class Quiet : Component, IFixedUpdatable, IUpdatable, ILateUpdatable

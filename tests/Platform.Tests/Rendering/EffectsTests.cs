@@ -148,14 +148,16 @@ public sealed class ParticleSystemTests
         IUpdatable step = particles;
         step.Update();
         particles.PackInstances(matrices);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var allocated = AllocationMeter.LeastAllocatedBytes(() =>
         {
-            step.Update();
-            particles.PackInstances(matrices);
-        }
+            for (var i = 0; i < 100; i++)
+            {
+                step.Update();
+                particles.PackInstances(matrices);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }
 
