@@ -48,6 +48,7 @@ internal static class DesktopApp
         window.Sync();
         world.Log.Info($"VoxelBrawl {world.Application.Version} in a {world.Screen.Width}x{world.Screen.Height} window (seed {options.Seed})");
         world.Pointer.Source = new MousePointerSource();
+        world.Keyboard.Source = new RaylibKeySource();
         // Falls back to silent playback when no sound device opens; the game never waits on audio.
         world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));
         compose(world);

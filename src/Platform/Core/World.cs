@@ -29,6 +29,7 @@ public sealed partial class World : IDisposable
         Routines = new RoutineRunner(this);
         Resources = new ResourceRegistry(this);
         Pointer = new PointerInput();
+        Keyboard = new KeyboardInput();
         Screen = new ScreenState();
         Random = new GameRandom(options.Seed);
         Application = new ApplicationState(this, options.DataPath);
@@ -61,6 +62,8 @@ public sealed partial class World : IDisposable
     public ResourceRegistry Resources { get; }
 
     public PointerInput Pointer { get; }
+
+    public KeyboardInput Keyboard { get; }
 
     public ScreenState Screen { get; }
 
@@ -118,6 +121,7 @@ public sealed partial class World : IDisposable
         MakeCurrent();
         AdvanceClocks(realDeltaSeconds);
         Pointer.Sample(Time.FrameCount);
+        Keyboard.Sample(Time.FrameCount);
         RunFixedSteps();
 
         Scene.FlushStarts();

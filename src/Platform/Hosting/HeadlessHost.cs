@@ -19,11 +19,14 @@ public sealed class HeadlessHost : IDisposable
         FrameDuration = frameDuration;
         World = new World(options);
         World.Pointer.Source = Pointer;
+        World.Keyboard.Source = Keys;
     }
 
     public World World { get; }
 
     public ScriptedPointer Pointer { get; } = new();
+
+    public ScriptedKeys Keys { get; } = new();
 
     /// <summary>Virtual seconds each frame lasts.</summary>
     public double FrameDuration { get; set; }

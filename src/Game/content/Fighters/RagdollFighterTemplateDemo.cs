@@ -9,7 +9,7 @@ namespace Game;
 
 /// <summary>
 /// Two plain-limb ragdoll fighters facing each other on a stage. A drag pushes the left one
-/// (relative to the camera), a tap breaks a random joint of the right one, and a hand striking
+/// (relative to the camera), a tap or the space key breaks a random joint of the right one, and a hand striking
 /// the other fighter triggers the hit stop and shakes the camera.
 /// </summary>
 public static class RagdollDemoScene
@@ -145,7 +145,8 @@ public sealed class RagdollDemoDirector : Component, IFixedUpdatable, IUpdatable
             _push = Vector3.Zero;
         }
 
-        if (pointer.WentUp && _dragDistance < TapPixels && _right!.ActiveRagdollController.PickAliveJoint() is { } joint)
+        var tapped = pointer.WentUp && _dragDistance < TapPixels;
+        if ((tapped || World.Keyboard.WentDown(Key.Space)) && _right!.ActiveRagdollController.PickAliveJoint() is { } joint)
         {
             joint.Break(true);
         }
