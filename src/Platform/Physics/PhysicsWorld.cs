@@ -207,6 +207,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         SyncIn(deltaTime);
         Native.Step(deltaTime, MultiThreaded);
         WriteBack();
+        ReportKinematicTriggerOverlaps();
         Triggers.AfterStep(Events);
         Contacts.AfterStep(Events, anyAwake: Native.RigidBodies.ActiveCount > 0);
         CheckJointBreaks();
@@ -287,6 +288,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
         _bodies.Remove(body);
+        _kinematicBodies.Remove(body);
         for (var i = _joints.Count - 1; i >= 0; i--)
         {
             _joints[i].OnBodyRemoved(body);
@@ -298,8 +300,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var collider in _colliderScratch)
         {
             collider.Body = null;
-            if (collider.GameObject.IsDestroyed)
+            if (IsBeingDestroyed(collider.Transform))
             {
+                // It goes with the body (the scene destroys children after their parent): no stopover as a static body.
                 EndPairs(collider);
                 continue;
             }
@@ -602,6 +605,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             joint.OnConstraintRemoved(constraint);
         }
+    }
+
+    private static bool IsBeingDestroyed(Transform transform)
+    {
+        for (var node = transform; node != null; node = node.Parent)
+        {
+            if (node.GameObject.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int DepthOf(Transform transform)

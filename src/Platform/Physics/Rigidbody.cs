@@ -332,6 +332,7 @@ public sealed class Rigidbody : Component
     {
         var native = Body!.Native;
         native.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Physics!.SetKinematic(Body, _isKinematic);
         if (!_isKinematic)
         {
             Body.ApplyMass(_mass);
