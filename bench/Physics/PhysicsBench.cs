@@ -39,14 +39,22 @@ public static class PhysicsBench
     {
         var steps = Option(args, "--steps", 500);
         var threads = Option(args, "--threads", 8);
+        var only = Array.IndexOf(args, "--only") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : "ab";
         Console.WriteLine($"physics bench: {steps} measured steps of {Dt} s, multithreaded runs use {threads} threads");
-        Console.WriteLine($"{"scene",-34} {"mode",-6} {"ours ms",9} {"raw ms",9} {"ratio",6} {"ours B/step",12} {"raw B/step",11}");
+        Console.WriteLine($"{"scene",-34} {"mode",-6} {"ours ms",9} {"raw ms",9} {"ratio",6} {"ours B/step",12} {"raw B/step",11} {"raw awake/contacts",19}");
         foreach (var multi in new[] { false, true })
         {
             PhysicsWorld.ThreadCount = multi ? threads : 1;
-            Report("(a) 2,000 boxes falling", multi, () => MeasureOurs(BuildBoxesOurs, multi, steps, 0, false), () => MeasureRaw(BuildBoxesRaw, multi, steps, 0, false));
-            Report("(a) 2,000 boxes asleep", multi, () => MeasureOurs(BuildBoxesOurs, multi, steps, 0, true), () => MeasureRaw(BuildBoxesRaw, multi, steps, 0, true));
-            Report("(b) 9 ragdolls + 500 boxes", multi, () => MeasureOurs(BuildRagdollsOurs, multi, steps, 50, false), () => MeasureRaw(BuildRagdollsRaw, multi, steps, 50, false));
+            if (only.Contains('a'))
+            {
+                Report("(a) 2,000 boxes falling", multi, () => MeasureOurs(BuildBoxesOurs, multi, steps, 0, false), () => MeasureRaw(BuildBoxesRaw, multi, steps, 0, false));
+                Report("(a) 2,000 boxes asleep", multi, () => MeasureOurs(BuildBoxesOurs, multi, steps, 0, true), () => MeasureRaw(BuildBoxesRaw, multi, steps, 0, true));
+            }
+
+            if (only.Contains('b'))
+            {
+                Report("(b) 9 ragdolls + 500 boxes", multi, () => MeasureOurs(BuildRagdollsOurs, multi, steps, RagdollWarmup, false), () => MeasureRaw(BuildRagdollsRaw, multi, steps, RagdollWarmup, false));
+            }
         }
 
         return 0;
@@ -54,11 +62,22 @@ public static class PhysicsBench
 
     private static readonly List<ConfigurableJoint> SwayingJoints = new();
     private static readonly List<AngularServo> SwayingServos = new();
+    private static readonly List<(Rigidbody Body, Vector3 Spawn)> RainingBoxes = new();
+    private static readonly List<(RigidBody Body, Vector3 Spawn)> RainingRawBoxes = new();
     private static int _swayStep;
 
-    /// <summary>Joint targets move every step as an animation would drive them (keeps the fighters awake, as in play).</summary>
-    private static Quaternion SwayTarget(int index) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f * MathF.Sin(_swayStep * Dt * 3f + index * 0.7f));
+    /// <summary>Each step two of the 500 boxes (one in 250) around the fighters goes back to the top of its column: a steady rain.</summary>
+    private const int RainPeriod = 250;
+
+    /// <summary>Steps before measuring (b): the first boxes have landed and the pair buffers have grown to size.</summary>
+    private const int RagdollWarmup = 150;
+
+    /// <summary>Joint targets move every step as a fighting animation would drive them: limbs swing through the boxes around them.</summary>
+    private static Quaternion SwayTarget(int index)
+    {
+        var phase = _swayStep * Dt * 4f + index * 0.7f;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f * MathF.Sin(phase)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f * MathF.Cos(phase * 0.8f));
+    }
 
     private static void Sway(World _)
     {
@@ -66,6 +85,13 @@ public static class PhysicsBench
         for (var i = 0; i < SwayingJoints.Count; i++)
         {
             SwayingJoints[i].TargetRotation = SwayTarget(i);
+        }
+
+        for (var i = _swayStep % RainPeriod; i < RainingBoxes.Count; i += RainPeriod)
+        {
+            var (body, spawn) = RainingBoxes[i];
+            body.Position = spawn;
+            body.Velocity = Vector3.Zero;
         }
     }
 
@@ -76,27 +102,44 @@ public static class PhysicsBench
         {
             // Bones start unturned, so the servo target is the inverse of the joint-space target.
             SwayingServos[i].TargetRelativeOrientation = Quaternion.Inverse(SwayTarget(i)).ToJ();
-            SwayingServos[i].Body2.SetActivationState(true);
+            if (!SwayingServos[i].Body2.IsActive)
+            {
+                SwayingServos[i].Body2.SetActivationState(true);
+            }
+        }
+
+        for (var i = _swayStep % RainPeriod; i < RainingRawBoxes.Count; i += RainPeriod)
+        {
+            var (body, spawn) = RainingRawBoxes[i];
+            body.Position = new JVector(spawn.X, spawn.Y, spawn.Z);
+            body.Velocity = JVector.Zero;
+            body.SetActivationState(true);
         }
     }
 
     private static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
+    /// <summary>Awake bodies and contact manifolds of the raw world after its last measured step: how much work the scene gives the solver.</summary>
+    private static string _rawLoad = "";
+
     private static void Report(string scene, bool multi, Func<(double, double)> measureOurs, Func<(double, double)> measureRaw)
     {
-        // Raw first, then ours, then raw again: the better raw median guards against drift on a shared machine.
+        // Raw, ours, raw, ours: each side keeps its better median, which guards against drift and
+        // neighbours on a shared machine without favouring either side.
         var raw = measureRaw();
         var ours = measureOurs();
         var rawAgain = measureRaw();
-        Print(scene, multi, ours, rawAgain.Item1 < raw.Item1 ? rawAgain : raw);
+        var oursAgain = measureOurs();
+        Print(scene, multi, oursAgain.Item1 < ours.Item1 ? oursAgain : ours, rawAgain.Item1 < raw.Item1 ? rawAgain : raw);
     }
 
     private static void Print(string scene, bool multi, (double Ms, double Bytes) ours, (double Ms, double Bytes) raw) =>
-        Console.WriteLine($"{scene,-34} {(multi ? "multi" : "single"),-6} {ours.Ms,9:F3} {raw.Ms,9:F3} {ours.Ms / raw.Ms,6:F2} {ours.Bytes,12:F1} {raw.Bytes,11:F1}");
+        Console.WriteLine($"{scene,-34} {(multi ? "multi" : "single"),-6} {ours.Ms,9:F3} {raw.Ms,9:F3} {ours.Ms / raw.Ms,6:F2} {ours.Bytes,12:F1} {raw.Bytes,11:F1} {_rawLoad,19}");
 
     private static (double, double) MeasureOurs(Action<World> build, bool multi, int steps, int warmup, bool asleep)
     {
         SwayingJoints.Clear();
+        RainingBoxes.Clear();
         _swayStep = 0;
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, Dt);
         var physics = PhysicsWorld.Install(host.World);
@@ -109,12 +152,15 @@ public static class PhysicsBench
     private static (double, double) MeasureRaw(Func<JitterWorld> build, bool multi, int steps, int warmup, bool asleep)
     {
         SwayingServos.Clear();
+        RainingRawBoxes.Clear();
         _swayStep = 0;
         var world = build();
         try
         {
             world.Step(Dt, multi);
-            return Measure(() => { Sway(world); world.Step(Dt, multi); }, () => AllAsleep(world.RigidBodies), steps, warmup, asleep);
+            var result = Measure(() => { Sway(world); world.Step(Dt, multi); }, () => AllAsleep(world.RigidBodies), steps, warmup, asleep);
+            _rawLoad = $"{world.RawData.ActiveRigidBodies.Length}/{world.RawData.ActiveContacts.Length}";
+            return result;
         }
         finally
         {
@@ -163,11 +209,30 @@ public static class PhysicsBench
 
     private static IEnumerable<Vector3> BoxPositions(int count, int seed)
     {
-        // A loose cloud above the middle of the stage, so the boxes rain down and pile up.
+        // A jittered grid of columns over the middle of the stage, 0.6 apart, each column starting at its
+        // own height: the boxes rain down for a few seconds and land without starting inside each other
+        // (overlaps would fling some off the stage).
         var random = new Random(seed);
+        const int side = 32;
         for (var i = 0; i < count; i++)
         {
-            yield return new Vector3((float)(random.NextDouble() * 20 - 10), 1f + i * 0.02f + (float)random.NextDouble() * 4f, (float)(random.NextDouble() * 20 - 10));
+            var column = i % (side * side);
+            var layer = i / (side * side);
+            var jitter = new Vector3((float)random.NextDouble() - 0.5f, 0f, (float)random.NextDouble() - 0.5f) * 0.25f;
+            yield return new Vector3((column % side - side / 2) * 0.6f, 1f + layer * 0.6f + (column * 37 % 25) * 0.5f, (column / side - side / 2) * 0.6f) + jitter;
+        }
+    }
+
+    /// <summary>About 55 boxes per fighter, raining onto it from a column and piling around its legs.</summary>
+    private static IEnumerable<Vector3> BoxesAroundFighters(int count, int seed)
+    {
+        var random = new Random(seed);
+        var fighters = RagdollPositions().ToArray();
+        for (var i = 0; i < count; i++)
+        {
+            var feet = fighters[i % fighters.Length];
+            var layer = i / fighters.Length;
+            yield return feet + new Vector3((float)(random.NextDouble() * 2 - 1), 4f + layer * 0.35f, (float)(random.NextDouble() * 2 - 1));
         }
     }
 
@@ -178,26 +243,30 @@ public static class PhysicsBench
         stage.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
     }
 
-    private static void BuildBoxesOurs(World world) => BuildBoxesOurs(world, 2000, new Vector3(0, 0, 0));
+    private static void BuildBoxesOurs(World world) => BuildBoxesOurs(world, BoxPositions(2000, 7), null);
 
-    private static void BuildBoxesOurs(World world, int count, Vector3 offset)
+    private static void BuildBoxesOurs(World world, IEnumerable<Vector3> positions, List<(Rigidbody, Vector3)>? raining)
     {
         BuildStageOurs(world);
         var root = new GameObject(world, "PhysicsRoot");
-        foreach (var position in BoxPositions(count, 7))
+        foreach (var position in positions)
         {
             var box = new GameObject(world, "box", root.Transform);
-            box.Transform.Position = position + offset;
-            box.AddComponent<Rigidbody>().Mass = 0.5f;
+            box.Transform.Position = position;
+            var body = box.AddComponent<Rigidbody>();
+            body.Mass = 0.5f;
             box.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+            raining?.Add((body, position));
         }
     }
 
     private static void BuildRagdollsOurs(World world)
     {
-        BuildBoxesOurs(world, 500, new Vector3(0, 0, 0));
+        BuildBoxesOurs(world, BoxesAroundFighters(500, 7), RainingBoxes);
+        var group = 0;
         foreach (var feet in RagdollPositions())
         {
+            group++;
             var bodies = new Rigidbody[Bones.Length];
             for (var i = 0; i < Bones.Length; i++)
             {
@@ -207,6 +276,7 @@ public static class PhysicsBench
                 var collider = gameObject.AddComponent<BoxCollider>();
                 collider.Size = bone.Size;
                 collider.Center = bone.Center;
+                collider.SelfCollisionGroup = group;
                 var body = gameObject.AddComponent<Rigidbody>();
                 body.Mass = bone.Mass;
                 body.Drag = 1f;
@@ -231,7 +301,7 @@ public static class PhysicsBench
     {
         for (var i = 0; i < 9; i++)
         {
-            yield return new Vector3((i % 3 - 1) * 14f, 0, (i / 3 - 1) * 14f);
+            yield return new Vector3((i % 3 - 1) * 8f, 0, (i / 3 - 1) * 8f);
         }
     }
 
@@ -245,17 +315,18 @@ public static class PhysicsBench
         return world;
     }
 
-    private static JitterWorld BuildBoxesRaw() => AddRawBoxes(CreateRawWorld(), 2000);
+    private static JitterWorld BuildBoxesRaw() => AddRawBoxes(CreateRawWorld(), BoxPositions(2000, 7), null);
 
-    private static JitterWorld AddRawBoxes(JitterWorld world, int count)
+    private static JitterWorld AddRawBoxes(JitterWorld world, IEnumerable<Vector3> positions, List<(RigidBody, Vector3)>? raining)
     {
-        foreach (var position in BoxPositions(count, 7))
+        foreach (var position in positions)
         {
             var body = world.CreateRigidBody();
             body.AddShape(new BoxShape(0.3f));
             body.Position = new JVector(position.X, position.Y, position.Z);
             body.SetMassInertia(0.5f);
             body.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
+            raining?.Add((body, position));
         }
 
         return world;
@@ -263,7 +334,7 @@ public static class PhysicsBench
 
     private static JitterWorld BuildRagdollsRaw()
     {
-        var world = AddRawBoxes(CreateRawWorld(), 500);
+        var world = AddRawBoxes(CreateRawWorld(), BoxesAroundFighters(500, 7), RainingRawBoxes);
         world.BroadPhaseFilter = new SameRagdollFilter();
         var h = Dt / world.SubstepCount;
         var ragdoll = 0;

@@ -41,6 +41,8 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? Physics { get; private set; }
 
+    private readonly List<Transform> _watchedAncestors = new();
+    private Action<Transform>? _onHierarchyChanged;
     private int _ownMask;
     private int _ownMaskVersion;
     private int _bodyMask;
@@ -123,14 +125,14 @@ public abstract class Collider : Component
         Physics = PhysicsWorld.Require(World);
         CachedLayer = GameObject.Layer;
         GameObject.LayerChanged += OnLayerChanged;
-        Transform.HierarchyChanged += OnHierarchyChanged;
+        WatchHierarchy();
         Physics.AttachCollider(this);
     }
 
     protected internal override void OnDisable()
     {
         GameObject.LayerChanged -= OnLayerChanged;
-        Transform.HierarchyChanged -= OnHierarchyChanged;
+        UnwatchHierarchy();
         Physics?.DetachCollider(this);
     }
 
@@ -172,5 +174,31 @@ public abstract class Collider : Component
         Physics?.OnColliderFilterChanged(this);
     }
 
-    private void OnHierarchyChanged(Transform transform) => Physics?.ReattachCollider(this);
+    /// <summary>Re-parenting this object or any ancestor can change which body the collider rides on.</summary>
+    private void WatchHierarchy()
+    {
+        _onHierarchyChanged ??= OnHierarchyChanged;
+        for (var node = Transform; node != null; node = node.Parent)
+        {
+            node.HierarchyChanged += _onHierarchyChanged;
+            _watchedAncestors.Add(node);
+        }
+    }
+
+    private void UnwatchHierarchy()
+    {
+        foreach (var node in _watchedAncestors)
+        {
+            node.HierarchyChanged -= _onHierarchyChanged;
+        }
+
+        _watchedAncestors.Clear();
+    }
+
+    private void OnHierarchyChanged(Transform transform)
+    {
+        UnwatchHierarchy();
+        WatchHierarchy();
+        Physics?.ReattachCollider(this);
+    }
 }

@@ -176,7 +176,13 @@ public sealed class ConfigurableJoint : Component
                 throw new ArgumentException($"Target rotation must be a finite, non-zero quaternion, was {value}.", nameof(value));
             }
 
-            _targetRotation = Quaternion.Normalize(value);
+            var target = Quaternion.Normalize(value);
+            if (target == _targetRotation)
+            {
+                return;
+            }
+
+            _targetRotation = target;
             ApplyTarget();
         }
     }
@@ -214,10 +220,13 @@ public sealed class ConfigurableJoint : Component
     public bool IsBroken { get; private set; }
 
     /// <summary>Force the joint carried in the last step (linear constraint impulse over the substep).</summary>
-    public float CurrentForce { get; private set; }
+    public float CurrentForce => MeasureCurrent().Force;
 
     /// <summary>Torque the joint carried in the last step (angular constraints and drive).</summary>
-    public float CurrentTorque { get; private set; }
+    public float CurrentTorque => MeasureCurrent().Torque;
+
+    /// <summary>False while both break limits are infinite: such a joint is never measured after a step.</summary>
+    internal bool CanBreak => !float.IsPositiveInfinity(_breakForce) || !float.IsPositiveInfinity(_breakTorque);
 
     internal bool IsBuilt => _constraints.Count > 0 || _body2 != null;
 
@@ -288,13 +297,17 @@ public sealed class ConfigurableJoint : Component
     }
 
     /// <summary>How far over its limits the joint was loaded in the last step (above 1 means it should break).</summary>
-    internal float MeasureLoad(float substepDuration)
+    internal float MeasureLoad()
     {
-        if (_constraints.Count == 0)
+        var (force, torque) = MeasureCurrent();
+        return MathF.Max(Ratio(force, _breakForce), Ratio(torque, _breakTorque));
+    }
+
+    private (float Force, float Torque) MeasureCurrent()
+    {
+        if (_constraints.Count == 0 || _physics == null)
         {
-            CurrentForce = 0f;
-            CurrentTorque = 0f;
-            return 0f;
+            return (0f, 0f);
         }
 
         var linear = Vector3.Zero;
@@ -333,15 +346,15 @@ public sealed class ConfigurableJoint : Component
         }
 
         // Impulses are those of the last substep, so they are divided by the substep's duration.
-        CurrentForce = (linear.Length() + linearScalar) / substepDuration;
-        CurrentTorque = (angular.Length() + angularScalar) / substepDuration;
-        return MathF.Max(Ratio(CurrentForce, _breakForce), Ratio(CurrentTorque, _breakTorque));
+        var substepDuration = _physics.FixedDeltaTime / _physics.SubstepCount;
+        return ((linear.Length() + linearScalar) / substepDuration, (angular.Length() + angularScalar) / substepDuration);
     }
 
     /// <summary>Breaks the joint under load: constraints go, handlers hear of it, the component is destroyed.</summary>
     internal void BreakUnderLoad(List<IJointBreakHandler> handlers)
     {
-        var force = Ratio(CurrentForce, _breakForce) >= Ratio(CurrentTorque, _breakTorque) ? CurrentForce : CurrentTorque;
+        var (currentForce, currentTorque) = MeasureCurrent();
+        var force = Ratio(currentForce, _breakForce) >= Ratio(currentTorque, _breakTorque) ? currentForce : currentTorque;
         IsBroken = true;
         TearDown();
         handlers.Clear();
@@ -573,7 +586,7 @@ public sealed class ConfigurableJoint : Component
         if (_servo != null)
         {
             _servo.TargetRelativeOrientation = DriveTarget().ToJ();
-            _body2?.Native.SetActivationState(true);
+            _body2?.Wake();
         }
     }
 

@@ -16,6 +16,7 @@ internal sealed class ContactTracker
     private readonly List<(bool Begin, ArbiterKey Key, Vector3 RelativeVelocity)> _arrivals = new();
     private Arbiter? _lastBegin;
     private Arbiter? _lastEnd;
+    private bool _anyStale;
 
     public ContactTracker(PhysicsWorld physics)
     {
@@ -96,7 +97,7 @@ internal sealed class ContactTracker
 
         _arrivals.Clear();
 
-        for (var i = _pairs.Count - 1; i >= 0; i--)
+        for (var i = _pairs.Count - 1; _anyStale && i >= 0; i--)
         {
             var pair = _pairs[i];
             if (pair.Stale)
@@ -105,6 +106,8 @@ internal sealed class ContactTracker
                 queue.Add(PhysicsEventKind.CollisionExit, pair.A, pair.B);
             }
         }
+
+        _anyStale = false;
 
         for (var i = 0; anyAwake && i < _pairs.Count; i++)
         {
@@ -131,6 +134,7 @@ internal sealed class ContactTracker
             {
                 pair.Stale = true;
                 _pairs[i] = pair;
+                _anyStale = true;
             }
         }
     }

@@ -47,8 +47,8 @@ internal sealed class PhysicsBody
 
     public Vector3 SyncedScale { get; set; }
 
-    /// <summary>Hierarchy depth of the origin: parents are written back before their children.</summary>
-    public int Depth { get; set; }
+    /// <summary>True when the kinematic body was given a velocity this step only to reach its moved transform.</summary>
+    public bool MovedByTarget { get; set; }
 
     public bool IsRemoved { get; private set; }
 
@@ -56,6 +56,15 @@ internal sealed class PhysicsBody
     public int JointCount { get; set; }
 
     public bool HasChildColliders { get; private set; }
+
+    /// <summary>Wakes a sleeping body. Asking Jitter2 again for an awake body would queue it (and grow its list) every time.</summary>
+    public void Wake()
+    {
+        if (!Native.IsActive)
+        {
+            Native.SetActivationState(true);
+        }
+    }
 
     public void MarkShapesDirty()
     {

@@ -10,13 +10,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CheckJointBreaks()
     {
-        var substep = _fixedDeltaTime / SubstepCount;
         ConfigurableJoint? worst = null;
         var worstLoad = 1f;
         for (var i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
-            var load = joint.MeasureLoad(substep);
+            if (!joint.CanBreak)
+            {
+                continue;
+            }
+
+            var load = joint.MeasureLoad();
             if (load > worstLoad)
             {
                 worst = joint;

@@ -29,8 +29,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<ConfigurableJoint> _joints = new();
-    private readonly BodyDepthComparer _depthComparer = new();
-    private bool _writeOrderDirty;
+    private readonly List<List<PhysicsBody>> _writesByDepth = new();
+    private readonly List<Rigidbody> _forcedBodies = new();
     private float _fixedDeltaTime;
     private bool _disposed;
 
@@ -207,6 +207,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         SyncIn(deltaTime);
         Native.Step(deltaTime, MultiThreaded);
         WriteBack();
+        ReportKinematicTriggerOverlaps();
         Triggers.AfterStep(Events);
         Contacts.AfterStep(Events, anyAwake: Native.RigidBodies.ActiveCount > 0);
         CheckJointBreaks();
@@ -263,9 +264,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
     {
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
-        body.Depth = DepthOf(rigidbody.Transform);
         _bodies.Add(body);
-        _writeOrderDirty = true;
         body.MarkShapesDirty();
         return body;
     }
@@ -289,6 +288,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
         _bodies.Remove(body);
+        _kinematicBodies.Remove(body);
         for (var i = _joints.Count - 1; i >= 0; i--)
         {
             _joints[i].OnBodyRemoved(body);
@@ -300,8 +300,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var collider in _colliderScratch)
         {
             collider.Body = null;
-            if (collider.GameObject.IsDestroyed)
+            if (IsBeingDestroyed(collider.Transform))
             {
+                // It goes with the body (the scene destroys children after their parent): no stopover as a static body.
                 EndPairs(collider);
                 continue;
             }
@@ -310,12 +311,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _colliderScratch.Clear();
-    }
-
-    internal void OnBodyHierarchyChanged(PhysicsBody body)
-    {
-        body.Depth = DepthOf(body.Origin);
-        _writeOrderDirty = true;
     }
 
     internal void AttachCollider(Collider collider)
@@ -358,6 +353,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     internal void ForgetIgnores(Collider collider) => Filter.Forget(collider);
+
+    /// <summary>The body gathered forces for the next step.</summary>
+    internal void QueueForces(Rigidbody rigidbody) => _forcedBodies.Add(rigidbody);
 
     internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
 
@@ -441,33 +439,43 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
+        // Every body is polled (a sleeping one may have been moved by code), so this loop stays lean.
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            var rigidbody = body.Owner!;
             if (body.Origin.Version != body.SyncedVersion)
             {
-                if (body.Origin.LossyScale != body.SyncedScale || body.ChildCollidersMoved())
-                {
-                    body.RebuildShapes();
-                    body.Native.SetActivationState(true);
-                }
-                else if (rigidbody.IsKinematic)
-                {
-                    DriveKinematicToOrigin(body, deltaTime);
-                }
-                else
-                {
-                    body.PlaceAtOrigin();
-                    body.Native.SetActivationState(true);
-                }
+                SyncMovedBody(body, deltaTime);
             }
-            else if (body.ChildCollidersMoved())
+            else if (body.HasChildColliders && body.ChildCollidersMoved())
             {
                 body.RebuildShapes();
             }
+        }
 
-            rigidbody.FlushForces(deltaTime);
+        for (var i = 0; i < _forcedBodies.Count; i++)
+        {
+            _forcedBodies[i].FlushForces(deltaTime);
+        }
+
+        _forcedBodies.Clear();
+    }
+
+    private static void SyncMovedBody(PhysicsBody body, float deltaTime)
+    {
+        if (body.Origin.LossyScale != body.SyncedScale || body.ChildCollidersMoved())
+        {
+            body.RebuildShapes();
+            body.Wake();
+        }
+        else if (body.Owner!.IsKinematic)
+        {
+            DriveKinematicToOrigin(body, deltaTime);
+        }
+        else
+        {
+            body.PlaceAtOrigin();
+            body.Wake();
         }
     }
 
@@ -493,60 +501,80 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         native.AngularVelocity = angularVelocity.ToJ();
-        native.SetActivationState(true);
+        body.Wake();
         body.SyncedVersion = body.Origin.Version;
-        body.Owner!.MovedByTarget = true;
+        body.MovedByTarget = true;
     }
 
+    /// <summary>Copies the poses of the awake bodies to their transforms, parents before children.</summary>
     private void WriteBack()
     {
-        if (_writeOrderDirty)
+        var active = Native.RigidBodies.Active;
+        var deepest = 0;
+        for (var i = 0; i < active.Length; i++)
         {
-            _bodies.Sort(_depthComparer);
-            _writeOrderDirty = false;
-        }
-
-        if (Native.RigidBodies.ActiveCount == 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            var native = body.Native;
-            if (!native.IsActive)
+            if (active[i].Tag is not PhysicsBody { Owner: not null } body)
             {
                 continue;
             }
 
-            var origin = body.Origin;
-            if (body.Owner!.MovedByTarget)
+            var depth = DepthOf(body.Origin);
+            if (depth == 0)
             {
-                // The transform already holds the pose it was carried to; stop there.
-                native.Velocity = JVector.Zero;
-                native.AngularVelocity = JVector.Zero;
-                body.Owner.MovedByTarget = false;
+                WritePose(body);
+                continue;
+            }
+
+            while (_writesByDepth.Count < depth)
+            {
+                _writesByDepth.Add(new List<PhysicsBody>());
+            }
+
+            _writesByDepth[depth - 1].Add(body);
+            deepest = Math.Max(deepest, depth);
+        }
+
+        for (var depth = 0; depth < deepest; depth++)
+        {
+            var bodies = _writesByDepth[depth];
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                WritePose(bodies[i]);
+            }
+
+            bodies.Clear();
+        }
+    }
+
+    private static void WritePose(PhysicsBody body)
+    {
+        var native = body.Native;
+        var origin = body.Origin;
+        if (body.MovedByTarget)
+        {
+            // The transform already holds the pose it was carried to; stop there.
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+            body.MovedByTarget = false;
+        }
+        else
+        {
+            var rotation = native.Orientation.ToNumerics();
+            var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
+            // One local write (one dirty pass) instead of separate world position and rotation writes.
+            var parent = origin.Parent;
+            if (parent == null)
+            {
+                origin.SetLocalPositionAndRotation(position, rotation);
             }
             else
             {
-                var rotation = native.Orientation.ToNumerics();
-                var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
-                // One local write (one dirty pass) instead of separate world position and rotation writes.
-                var parent = origin.Parent;
-                if (parent == null)
-                {
-                    origin.SetLocalPositionAndRotation(position, rotation);
-                }
-                else
-                {
-                    origin.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
-                }
+                origin.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
             }
-
-            body.SyncedVersion = origin.Version;
-            body.AcceptChildVersions();
         }
+
+        body.SyncedVersion = origin.Version;
+        body.AcceptChildVersions();
     }
 
     private void EndFilteredPairs(int layer)
@@ -579,6 +607,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    private static bool IsBeingDestroyed(Transform transform)
+    {
+        for (var node = transform; node != null; node = node.Parent)
+        {
+            if (node.GameObject.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static int DepthOf(Transform transform)
     {
         var depth = 0;
@@ -595,15 +636,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (layer is < 0 or > 31)
         {
             throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31.");
-        }
-    }
-
-    private sealed class BodyDepthComparer : IComparer<PhysicsBody>
-    {
-        public int Compare(PhysicsBody? x, PhysicsBody? y)
-        {
-            var depth = x!.Depth.CompareTo(y!.Depth);
-            return depth != 0 ? depth : x.Owner!.CreationIndex.CompareTo(y.Owner!.CreationIndex);
         }
     }
 }

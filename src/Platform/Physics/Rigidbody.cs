@@ -26,8 +26,7 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? Physics { get; private set; }
 
-    /// <summary>True when the kinematic body was given a velocity this step only to reach its moved transform.</summary>
-    internal bool MovedByTarget { get; set; }
+    private bool _forcesQueued;
 
     public float Mass
     {
@@ -74,7 +73,7 @@ public sealed class Rigidbody : Component
             if (Body != null)
             {
                 Body.Native.AffectedByGravity = value;
-                Body.Native.SetActivationState(true);
+                Body.Wake();
             }
         }
     }
@@ -107,8 +106,8 @@ public sealed class Rigidbody : Component
             if (Body != null)
             {
                 Body.Native.Velocity = value.ToJ();
-                Body.Native.SetActivationState(true);
-                MovedByTarget = false;
+                Body.Wake();
+                Body.MovedByTarget = false;
             }
         }
     }
@@ -123,8 +122,8 @@ public sealed class Rigidbody : Component
             if (Body != null)
             {
                 Body.Native.AngularVelocity = value.ToJ();
-                Body.Native.SetActivationState(true);
-                MovedByTarget = false;
+                Body.Wake();
+                Body.MovedByTarget = false;
             }
         }
     }
@@ -161,7 +160,7 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => Body?.Native.SetActivationState(false);
 
-    public void WakeUp() => Body?.Native.SetActivationState(true);
+    public void WakeUp() => Body?.Wake();
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -175,9 +174,11 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 _pendingForce += force;
+                QueueForces();
                 break;
             case ForceMode.Acceleration:
                 _pendingForce += force * _mass;
+                QueueForces();
                 break;
             case ForceMode.Impulse:
                 ChangeVelocity(force / _mass);
@@ -189,7 +190,7 @@ public sealed class Rigidbody : Component
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
         }
 
-        Body.Native.SetActivationState(true);
+        Body.Wake();
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -204,6 +205,7 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 _pendingTorque += torque;
+                QueueForces();
                 break;
             case ForceMode.Acceleration:
                 Body.Native.AngularVelocity += (torque * Physics!.FixedDeltaTime).ToJ();
@@ -218,7 +220,7 @@ public sealed class Rigidbody : Component
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
         }
 
-        Body.Native.SetActivationState(true);
+        Body.Wake();
     }
 
     /// <summary>A force at a world point: the force on the centre of mass plus the torque of its lever arm.</summary>
@@ -283,14 +285,12 @@ public sealed class Rigidbody : Component
         ApplyMotionType();
         ApplyDamping();
         Physics.AdoptColliders(this);
-        Transform.HierarchyChanged += OnHierarchyChanged;
     }
 
     protected internal override void OnDisable()
     {
         _pendingForce = Vector3.Zero;
         _pendingTorque = Vector3.Zero;
-        Transform.HierarchyChanged -= OnHierarchyChanged;
         if (Physics != null && Body != null)
         {
             var body = Body;
@@ -302,6 +302,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the forces gathered since the last step into this step's velocity change.</summary>
     internal void FlushForces(float deltaTime)
     {
+        _forcesQueued = false;
         if (Body == null || (_pendingForce == Vector3.Zero && _pendingTorque == Vector3.Zero))
         {
             return;
@@ -331,20 +332,22 @@ public sealed class Rigidbody : Component
     {
         var native = Body!.Native;
         native.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Physics!.SetKinematic(Body, _isKinematic);
         if (!_isKinematic)
         {
             Body.ApplyMass(_mass);
         }
 
         native.SetActivationState(true);
-        MovedByTarget = false;
+        Body.MovedByTarget = false;
     }
 
-    private void OnHierarchyChanged(Transform transform)
+    private void QueueForces()
     {
-        if (Body != null)
+        if (!_forcesQueued)
         {
-            Physics!.OnBodyHierarchyChanged(Body);
+            _forcesQueued = true;
+            Physics!.QueueForces(this);
         }
     }
 
@@ -358,6 +361,6 @@ public sealed class Rigidbody : Component
         }
 
         Body.PlaceAtOrigin();
-        Body.Native.SetActivationState(true);
+        Body.Wake();
     }
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Platform.Tests.Physics;
+
+public class KinematicAndHierarchyTests
+{
+    public enum Partner
+    {
+        Static,
+        Kinematic,
+    }
+
+    /// <summary>Jitter2 never tests these pairs itself (no dynamic side); the overlap pass must find them.</summary>
+    [Theory]
+    [InlineData(true, Partner.Static, false)]
+    [InlineData(false, Partner.Static, true)]
+    [InlineData(true, Partner.Kinematic, false)]
+    [InlineData(false, Partner.Kinematic, true)]
+    public void A_kinematic_body_passing_a_static_or_kinematic_collider_reports_trigger_enter_and_exit_once(bool moverIsTrigger, Partner partner, bool partnerIsTrigger)
+    {
+        using var fixture = new PhysicsFixture(withStage: false);
+        var mover = fixture.CreateBox("mover", new Vector3(-4, 0, 0), Vector3.One);
+        mover.IsKinematic = true;
+        mover.GameObject.GetComponent<BoxCollider>()!.IsTrigger = moverIsTrigger;
+        var moverEvents = mover.GameObject.AddComponent<EventRecorder>();
+        var other = fixture.CreateStatic("other", Vector3.Zero, Vector3.One, partnerIsTrigger);
+        if (partner == Partner.Kinematic)
+        {
+            other.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        var otherEvents = other.GameObject.AddComponent<EventRecorder>();
+
+        for (var step = 1; step <= 80; step++)
+        {
+            mover.MovePosition(new Vector3(-4 + step * 0.1f, 0, 0));
+            fixture.Steps(1);
+        }
+
+        Assert.Equal(1, moverEvents.Count("TriggerEnter"));
+        Assert.Equal(1, moverEvents.Count("TriggerExit"));
+        Assert.True(moverEvents.Count("TriggerStay") > 5);
+        Assert.All(moverEvents.Events, e => Assert.Same(other, e.Other));
+        Assert.Equal(1, otherEvents.Count("TriggerEnter"));
+        Assert.Equal(1, otherEvents.Count("TriggerExit"));
+        Assert.Equal(0, moverEvents.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void Two_static_colliders_never_trigger_each_other()
+    {
+        using var fixture = new PhysicsFixture(withStage: false);
+        var zone = fixture.CreateStatic("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var events = zone.GameObject.AddComponent<EventRecorder>();
+        fixture.CreateStatic("rock", Vector3.Zero, Vector3.One);
+
+        fixture.Steps(5);
+
+        Assert.Empty(events.Events);
+    }
+
+    [Fact]
+    public void A_collider_follows_its_ancestors_being_reparented_onto_and_off_a_body()
+    {
+        using var fixture = new PhysicsFixture();
+        var carrier = fixture.CreateBox("carrier", new Vector3(0, 0.5f, 0), Vector3.One);
+        var holder = new GameObject(fixture.World, "holder");
+        holder.Transform.Position = new Vector3(5, 3, 0);
+        var part = new GameObject(fixture.World, "part", holder.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var collider = part.AddComponent<SphereCollider>();
+        collider.Radius = 0.2f;
+        fixture.Steps(1);
+        Assert.Null(collider.AttachedRigidbody);
+
+        holder.Transform.SetParent(carrier.Transform);
+        fixture.Steps(1);
+        Assert.Same(carrier, collider.AttachedRigidbody);
+
+        holder.Transform.SetParent(null);
+        fixture.Steps(1);
+        Assert.Null(collider.AttachedRigidbody);
+
+        // Static again: a ball dropped on it comes to rest on top instead of falling through.
+        var ball = fixture.CreateBall("ball", new Vector3(5, 5, 0), radius: 0.2f);
+        fixture.Seconds(1.5f);
+        Assert.True(ball.Transform.Position.Y > 3.6f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void Destroying_a_body_does_not_turn_its_child_colliders_into_static_bodies_on_the_way()
+    {
+        using var fixture = new PhysicsFixture();
+        var body = fixture.CreateBox("body", new Vector3(0, 3, 0), Vector3.One);
+        var child = new GameObject(fixture.World, "child", body.Transform);
+        var probe = child.AddComponent<BodyCountProbe>();
+        child.AddComponent<BoxCollider>();
+        fixture.Steps(1);
+        var before = fixture.Physics.Native.RigidBodies.Count;
+
+        body.GameObject.DestroyImmediate();
+
+        Assert.Equal(before - 1, probe.CountWhenDisabled);
+        Assert.Equal(before - 1, fixture.Physics.Native.RigidBodies.Count);
+    }
+
+    /// <summary>Sits before the child's collider: its OnDisable runs after the parent body went and before the collider's own.</summary>
+    private sealed class BodyCountProbe : Component
+    {
+        public int CountWhenDisabled { get; private set; } = -1;
+
+        protected internal override void OnDisable() => CountWhenDisabled = World.GetSystem<PhysicsWorld>()!.Native.RigidBodies.Count;
+    }
+}
