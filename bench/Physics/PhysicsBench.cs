@@ -188,9 +188,16 @@ public static class PhysicsBench
             }
         }
 
-        var before = GC.GetTotalAllocatedBytes(precise: true);
         var stats = BenchStats.Measure("step", steps, step);
-        var bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)steps;
+        // Bytes are counted on the stepping thread, in a run of their own: a process-wide count also
+        // catches the timing samples, the JIT and other threads, which are not the step's.
+        var bytes = AllocationMeter.AllocatedBytes(() =>
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                step();
+            }
+        }) / (double)steps;
         return (stats.Median, bytes);
     }
 
