@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Small hand-built voxel bodies: bones with parts of given voxel counts.</summary>
 internal static class VoxelBodyFixture
 {
-    /// <summary>One bone spec: name, parent name (null for the root) and each part's voxel count.</summary>
+    /// <summary>One bone shape: name, parent name (null for the root) and each part's voxel count.</summary>
     public sealed record BoneSpec(string Name, string? Parent, params int[] PartVoxels);
 
     public static DestructibleVoxelParts MakePart(Transform? parent, int voxels = 1, string name = "part")
@@ -17,28 +17,28 @@ internal static class VoxelBodyFixture
     }
 
     /// <summary>A skinned body (not yet initialised) and its bones by name.</summary>
-    public static (DestructibleVoxelSkinnedMesh Body, Dictionary<string, DestructibleVoxelBone> Bones) Skinned(params BoneSpec[] specs)
+    public static (DestructibleVoxelSkinnedMesh Body, Dictionary<string, DestructibleVoxelBone> Bones) Skinned(params BoneSpec[] shapes)
     {
         var body = new GameObject("body").AddComponent<DestructibleVoxelSkinnedMesh>();
         var bones = new Dictionary<string, DestructibleVoxelBone>();
-        foreach (var spec in specs)
+        foreach (var shape in shapes)
         {
-            var parent = spec.Parent == null ? body.Transform : bones[spec.Parent].Transform;
-            var bone = new GameObject(spec.Name, parent).AddComponent<DestructibleVoxelBone>();
-            if (spec.Parent != null)
+            var parent = shape.Parent == null ? body.Transform : bones[shape.Parent].Transform;
+            var bone = new GameObject(shape.Name, parent).AddComponent<DestructibleVoxelBone>();
+            if (shape.Parent != null)
             {
-                bone.Parent = bones[spec.Parent];
-                bones[spec.Parent].Children.Add(bone);
+                bone.Parent = bones[shape.Parent];
+                bones[shape.Parent].Children.Add(bone);
             }
 
-            for (var i = 0; i < spec.PartVoxels.Length; i++)
+            for (var i = 0; i < shape.PartVoxels.Length; i++)
             {
-                var part = MakePart(bone.Transform, spec.PartVoxels[i], $"{spec.Name}.{i}");
+                var part = MakePart(bone.Transform, shape.PartVoxels[i], $"{shape.Name}.{i}");
                 part.SetVoxelBone(bone);
                 bone.VoxelParts.Add(part);
             }
 
-            bones.Add(spec.Name, bone);
+            bones.Add(shape.Name, bone);
         }
 
         return (body, bones);
