@@ -217,16 +217,8 @@ internal static class RenderDemoScene
     private static void BuildLook(World world)
     {
         var settings = RenderScene.Of(world).Settings;
-        var sky = new Material(Shader.Sky, "Demo sky");
-        sky.SetColor(RenderSettings.SkyTopColorProperty, Color.FromHex(0x4F8FD6));
-        sky.SetColor(RenderSettings.SkyHorizonColorProperty, Color.FromHex(0xCDE7F0));
-        sky.SetColor(RenderSettings.SkyBottomColorProperty, Color.FromHex(0xA8C5A0));
-        settings.Skybox = sky;
-        settings.RecomputeAmbient();
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex(0xCDE7F0);
-        settings.FogStartDistance = 18f;
-        settings.FogEndDistance = 55f;
+        settings.UseSkyGradient(Color.FromHex(0x4F8FD6), Color.FromHex(0xCDE7F0), Color.FromHex(0xA8C5A0), "Demo sky");
+        settings.UseFog(Color.FromHex(0xCDE7F0), 18f, 55f);
         settings.ShadowDistance = 9f;
     }
 

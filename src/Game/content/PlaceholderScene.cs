@@ -31,16 +31,8 @@ public static class PlaceholderScene
     private static void BuildLook(World world)
     {
         var settings = RenderScene.Of(world).Settings;
-        var sky = new Material(Shader.Sky, "Placeholder sky");
-        sky.SetColor(RenderSettings.SkyTopColorProperty, Color.FromHex(0x5AA9E6));
-        sky.SetColor(RenderSettings.SkyHorizonColorProperty, Color.FromHex(0xFCE7C8));
-        sky.SetColor(RenderSettings.SkyBottomColorProperty, Color.FromHex(0xE8C39E));
-        settings.Skybox = sky;
-        settings.RecomputeAmbient();
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex(0xFCE7C8);
-        settings.FogStartDistance = 16f;
-        settings.FogEndDistance = 60f;
+        settings.UseSkyGradient(Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Placeholder sky");
+        settings.UseFog(Color.FromHex(0xFCE7C8), 16f, 60f);
     }
 
     private static void BuildCamera()

@@ -48,4 +48,26 @@ public sealed class RenderSettings
         AmbientEquatorColor = (Skybox.HasProperty(SkyHorizonColorProperty) ? Skybox.GetColor(SkyHorizonColorProperty) : AmbientEquatorColor) * dim;
         AmbientGroundColor = (Skybox.HasProperty(SkyBottomColorProperty) ? Skybox.GetColor(SkyBottomColorProperty) : AmbientGroundColor) * dim;
     }
+
+    /// <summary>A sky gradient from top through horizon to bottom, with the ambient light taken from it.</summary>
+    public void UseSkyGradient(Color top, Color horizon, Color bottom, string name = "Sky")
+    {
+        var sky = new Material(Shader.Sky, name);
+        sky.SetColor(SkyTopColorProperty, top);
+        sky.SetColor(SkyHorizonColorProperty, horizon);
+        sky.SetColor(SkyBottomColorProperty, bottom);
+        Skybox = sky;
+        RecomputeAmbient();
+    }
+
+    /// <summary>Linear fog between the two distances from the camera.</summary>
+    public void UseFog(Color color, float startDistance, float endDistance)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(startDistance);
+        ArgumentOutOfRangeException.ThrowIfLessThan(endDistance, startDistance);
+        Fog = true;
+        FogColor = color;
+        FogStartDistance = startDistance;
+        FogEndDistance = endDistance;
+    }
 }
