@@ -21,6 +21,12 @@ public static class VoxelRagdollFighterTemplate
     /// <summary>A bone without voxels (none in the authored fighters) still needs a body to hang its children on.</summary>
     private const float EmptyBoneRadius = 0.1f;
 
+    /// <summary>
+    /// The feet's boxes reach this far below the soles, so the attached sole parts stand just clear
+    /// of the floor instead of overlapping it as triggers every step.
+    /// </summary>
+    private const float SoleClearance = 0.04f;
+
     private static int s_nextSelfCollisionGroup;
 
     /// <summary>
@@ -126,6 +132,11 @@ public static class VoxelRagdollFighterTemplate
         {
             min = Vector3.Min(min, head.LocalPosition - head.Size * 0.5f);
             max = Vector3.Max(max, head.LocalPosition + head.Size * 0.5f);
+        }
+
+        if (kind is HumanBodyBones.LeftFoot or HumanBodyBones.RightFoot)
+        {
+            min.Y -= SoleClearance;
         }
 
         if (min.X > max.X)
