@@ -25,7 +25,7 @@ public static class VoxelRagdollFighterTemplate
     /// The feet's boxes reach this far below the soles, so the attached sole parts stand just clear
     /// of the floor instead of overlapping it as triggers every step.
     /// </summary>
-    private const float SoleClearance = 0.04f;
+    private const float SoleClearance = 0.08f;
 
     private static int s_nextSelfCollisionGroup;
 
