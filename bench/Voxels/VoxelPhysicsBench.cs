@@ -9,9 +9,10 @@ using Utilities;
 namespace Bench;
 
 /// <summary>
-/// Voxel fighters in the physics: nine full-detail fighters standing (parts riding as triggers),
-/// one of them taking a hit every step (parts flying), and the steps after one fighter's death
-/// blast. Each frame is one fixed step, measured whole (components, physics, events).
+/// Voxel fighters in the physics: nine full-detail fighters standing on their active ragdolls
+/// (parts riding the bone bodies as triggers, animation and IK driving the joints), one of them
+/// taking a hit every step (parts flying, its limb shoved), and the steps after one fighter's
+/// death blast. Each frame is one fixed step, measured whole (components, animation, physics, events).
 /// </summary>
 public static class VoxelPhysicsBench
 {
@@ -48,14 +49,15 @@ public static class VoxelPhysicsBench
         var names = VoxelContent.FighterStyles.Keys.ToList();
         for (var i = 0; i < 9; i++)
         {
-            var body = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh(names[i % names.Count])!;
-            body.Transform.Position = new Vector3((i % 3 - 1) * 4f, 0f, (i / 3 - 1) * 4f);
-            body.GameObject.AddComponent<Enemy>().Setup(body, new DestructibleVoxelSkinnedMeshAttributes { PhysicsParent = root.Transform }, null,
-                new DestructibleVoxelPartsAttributes { TagName = "VoxelParts", LayerId = 8 });
-            fighters.Add(body);
+            var ragdoll = Game.VoxelRagdollFighterTemplate.Build(world, names[i % names.Count], new Vector3((i % 3 - 1) * 4f, 0f, (i / 3 - 1) * 4f));
+            ragdoll.Initialize(1f, null, null);
+            fighters.Add(ragdoll.DestructibleVoxelSkinnedMesh!);
         }
 
-        host.RunFrames(10);
+        // Let the ragdolls settle onto their feet first.
+        host.RunFrames(100);
+        var parts = fighters.Sum(f => f.VoxelParts.Count);
+        Console.WriteLine($"  {fighters.Count} fighters, {parts} parts riding as triggers, {physics.BodyCount} bodies");
         Measure(host, "standing: ms per step", () => { });
 
         var target = fighters[0];
@@ -68,6 +70,7 @@ public static class VoxelPhysicsBench
             }
 
             var part = target.AliveVoxelParts[world.Random.Range(0, target.AliveVoxelParts.Count)];
+            part.FindParentJoint(5)?.AddForce(new Vector3(0f, 0f, -20f), ForceMode.Impulse);
             part.ApplyDamage(new DamageData { Damage = 60f, Force = new Vector3(0f, 2f, -3f), ForceMode = ForceMode.Impulse });
             hits++;
         });

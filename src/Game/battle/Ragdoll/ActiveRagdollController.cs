@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using MeshVoxelization;
 using Utilities;
 
 namespace Game;
@@ -34,6 +35,7 @@ public sealed class ActiveRagdollController : Component, IFixedUpdatable
     private int _jointLayer;
     private int _initialLowerBodyActiveRagdollJointsNum;
     private CollisionEventHandlersBroadcast? _spineCollisionEventHandlersBroadcast;
+    private DestructibleVoxelRagdoll? _destructibleVoxelRagdoll;
 
     public event Action<ActiveRagdollJoint, float>? OnBreakJointForced;
 
@@ -115,6 +117,9 @@ public sealed class ActiveRagdollController : Component, IFixedUpdatable
 
     public IReadOnlyList<ActiveRagdollJoint> ActiveRagdollJoints => _activeRagdollJoints;
 
+    /// <summary>The voxel body that owns this ragdoll; null for a plain-limb fighter.</summary>
+    public DestructibleVoxelRagdoll? DestructibleVoxelRagdoll => _destructibleVoxelRagdoll;
+
     public IReadOnlyList<ActiveRagdollJoint> LowerBodyActiveRagdollJoints => _lowerBodyActiveRagdollJoints;
 
     public IReadOnlyList<ActiveRagdollJoint> HandActiveRagdollJoints => _handActiveRagdollJoints;
@@ -189,6 +194,10 @@ public sealed class ActiveRagdollController : Component, IFixedUpdatable
         _rootActiveRagdollJoint?.SetIsRootJoint(true);
         Setup();
     }
+
+    /// <summary>Called by the voxel body that drives this ragdoll, before <see cref="Initialize"/>.</summary>
+    public void SetOwnerDestructibleVoxelRagdoll(DestructibleVoxelRagdoll destructibleVoxelRagdoll) =>
+        _destructibleVoxelRagdoll = destructibleVoxelRagdoll ?? throw new ArgumentNullException(nameof(destructibleVoxelRagdoll));
 
     /// <summary>Gives the root joint (named like the root bone) the root attributes and every other joint the children's.</summary>
     public void Setup()

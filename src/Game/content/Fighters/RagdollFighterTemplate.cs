@@ -29,12 +29,45 @@ public static class RagdollFighterTemplate
     public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        settings ??= new RagdollFighterSettings();
-        PhysicsWorld.Install(world);
         var layout = HumanoidBodyLayout.Fighter();
         var root = new GameObject(world, "RagdollFighter");
         root.Transform.Position = feetPosition;
+        var rig = Assemble(
+            root,
+            layout,
+            () =>
+            {
+                var ragdollRoot = new GameObject(world, "Ragdoll", root.Transform);
+                return (ragdollRoot, layout.BuildHierarchy(ragdollRoot.Transform));
+            },
+            (node, bone) => AddCollider(node, bone, layout),
+            settings ?? new RagdollFighterSettings(),
+            initializeController: true);
+        return rig;
+    }
 
+    /// <summary>
+    /// Puts an active ragdoll together under <paramref name="root"/> (already standing where it should):
+    /// the animated skeleton of <paramref name="layout"/>, a body, collider and driven joint on every bone
+    /// of the physical skeleton <paramref name="buildRagdoll"/> makes (laid out like <paramref name="layout"/>),
+    /// the controller and the rig with its IK targets. A controller left uninitialised is for the owner
+    /// that initialises it (a voxel body wires itself in first).
+    /// </summary>
+    public static RagdollFighterRig Assemble(
+        GameObject root,
+        HumanoidBodyLayout layout,
+        Func<(GameObject Root, HumanoidSkeleton Skeleton)> buildRagdoll,
+        Action<GameObject, HumanBodyBones> addCollider,
+        RagdollFighterSettings settings,
+        bool initializeController)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(buildRagdoll);
+        ArgumentNullException.ThrowIfNull(addCollider);
+        ArgumentNullException.ThrowIfNull(settings);
+        var world = root.World;
+        PhysicsWorld.Install(world);
         var animatedRoot = new GameObject(world, "Animated", root.Transform);
         var animatedSkeleton = layout.BuildHierarchy(animatedRoot.Transform);
         var animator = animatedRoot.AddComponent<Animator>();
@@ -42,13 +75,13 @@ public static class RagdollFighterTemplate
         HumanoidFighterLayers.Build(animator);
         var humanoidIK = animatedRoot.AddComponent<HumanoidIKController>();
 
-        var ragdollRoot = new GameObject(world, "Ragdoll", root.Transform);
-        var ragdollSkeleton = layout.BuildHierarchy(ragdollRoot.Transform);
+        var (ragdollRoot, ragdollSkeleton) = buildRagdoll();
         var ragdollAnimator = ragdollRoot.AddComponent<Animator>();
         ragdollAnimator.SetSkeleton(ragdollSkeleton);
         ragdollAnimator.Enabled = false;
         foreach (var bone in Enum.GetValues<HumanBodyBones>())
         {
+            addCollider(ragdollSkeleton[bone]!.GameObject, bone);
             AddBodyPart(ragdollSkeleton, animatedSkeleton, bone, layout, settings);
         }
 
@@ -68,16 +101,19 @@ public static class RagdollFighterTemplate
             HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot,
             HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot,
         });
-        controller.Initialize();
+        if (initializeController)
+        {
+            controller.Initialize();
+        }
 
         var rig = root.AddComponent<RagdollFighterRig>();
         rig.Configure(
             controller,
             humanoidIK,
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightHand, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftFoot, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightFoot, settings),
+            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings),
+            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightHand, layout, settings),
+            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftFoot, layout, settings),
+            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightFoot, layout, settings),
             ragdollSkeleton[HumanBodyBones.Chest]!.GetComponent<Rigidbody>());
         rig.StandingFootIKWeight = settings.FootIKWeight;
         rig.LeftHandIKTargetController.Initialize(new IKTargetControllerMoveBehaviourScriptableObject());
@@ -88,7 +124,6 @@ public static class RagdollFighterTemplate
     private static void AddBodyPart(HumanoidSkeleton ragdoll, HumanoidSkeleton animated, HumanBodyBones bone, HumanoidBodyLayout layout, RagdollFighterSettings settings)
     {
         var node = ragdoll[bone]!;
-        AddCollider(node.GameObject, bone, layout);
         var body = node.GameObject.AddComponent<Rigidbody>();
         var joint = node.GameObject.AddComponent<ConfigurableJoint>();
         joint.AutoConfigureConnectedAnchor = false;
@@ -182,17 +217,17 @@ public static class RagdollFighterTemplate
         capsule.Center = center;
     }
 
-    private static IKTargetController AddIKTarget(Transform animatedRoot, HumanoidSkeleton skeleton, HumanoidIKController humanoidIK, AvatarIKGoal goal, RagdollFighterSettings settings)
+    private static IKTargetController AddIKTarget(Transform animatedRoot, HumanoidSkeleton skeleton, HumanoidIKController humanoidIK, AvatarIKGoal goal, HumanoidBodyLayout layout, RagdollFighterSettings settings)
     {
-        var (upper, _, _) = HumanBones.Chain(goal);
+        var (upper, _, end) = HumanBones.Chain(goal);
         var isHand = goal is AvatarIKGoal.LeftHand or AvatarIKGoal.RightHand;
         var node = new GameObject(animatedRoot.World, goal + "IKTarget", animatedRoot);
         var source = new GameObject(animatedRoot.World, "ChaseSource", node.Transform).Transform;
         var target = new GameObject(animatedRoot.World, "ChaseTarget", node.Transform).Transform;
         var anchor = skeleton[upper]!;
         node.Transform.Position = anchor.Position;
-        // Hands start in front of the chest; feet under the hips.
-        source.LocalPosition = isHand ? new Vector3(0f, -0.9f, 1.2f) : new Vector3(0f, -2.0f, 0.1f);
+        // Hands start in front of the chest; feet just above their rest height under the hips, knees soft.
+        source.LocalPosition = isHand ? new Vector3(0f, -0.9f, 1.2f) : layout.RestPosition(end) - layout.RestPosition(upper) + new Vector3(0f, 0.15f, 0.1f);
         target.LocalPosition = source.LocalPosition;
         var controller = node.AddComponent<IKTargetController>();
         controller.Setup(goal, anchor, source, target);

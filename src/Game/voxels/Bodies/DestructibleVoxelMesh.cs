@@ -60,6 +60,12 @@ public abstract class DestructibleVoxelMesh : Component
 
     public DestructibleVoxelMeshAttributesBase MeshAttributesBase => _destructibleVoxelMeshAttributesBase;
 
+    /// <summary>
+    /// Physics group of the colliders that ride with this body (its parts while attached, and the
+    /// ragdoll's own colliders): they never touch or trigger each other. 0 means no group.
+    /// </summary>
+    public int SelfCollisionGroup { get; set; }
+
     public DestructibleVoxelPartsAttributes PartsAttributes => _destructibleVoxelPartsAttributes;
 
     /// <summary>Cut rules: bones that may be severed at a cross-section.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game;
 using Utilities;
 
 namespace MeshVoxelization;
@@ -18,6 +19,7 @@ public sealed class DestructibleVoxelBone : Component
     private int _partsCount = -1;
     private int _defaultPartsNum;
     private int _currentPartsNum;
+    private ActiveRagdollJoint? _activeRagdollJoint;
     private DestructibleVoxelSkinnedMeshAttributes? _destructibleVoxelSkinnedMeshAttributes;
     private DestructibleVoxelBoneAttributes? _destructibleVoxelBoneAttributes;
     private readonly List<Vector3> _partsInitialLocalPositions = new();
@@ -36,6 +38,9 @@ public sealed class DestructibleVoxelBone : Component
     public bool IsEmptyParts => _currentPartsNum <= 0;
 
     public bool IsDestructed => _isDestructed;
+
+    /// <summary>The ragdoll joint that moves this bone: its own object's, else the nearest ancestor's; null off a ragdoll.</summary>
+    public ActiveRagdollJoint? ActiveRagdollJoint => _activeRagdollJoint;
 
     public float InitialPartsHitPoint => _initialPartsHitPoint;
 
@@ -96,7 +101,7 @@ public sealed class DestructibleVoxelBone : Component
         ArgumentNullException.ThrowIfNull(destructibleVoxelBoneAttributes);
         _ownerDestructibleVoxelSkinnedMesh = destructibleVoxelSkinnedMesh;
         _defaultPartsNum = _currentPartsNum = VoxelParts.Count;
-        // TODO: find the ragdoll joint on this object or its nearest ancestor once the active ragdoll is on main.
+        _activeRagdollJoint = GetComponentInParent<ActiveRagdollJoint>();
         _destructibleVoxelSkinnedMeshAttributes = destructibleVoxelSkinnedMeshAttributes;
         _destructibleVoxelBoneAttributes = destructibleVoxelBoneAttributes;
         _partsInitialLocalPositions.Clear();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Game;
 using Utilities;
 using Timer = Utilities.Timer;
 
@@ -15,6 +16,9 @@ namespace MeshVoxelization;
 public sealed class DestructibleVoxelParts : Component, IUpdatable
 {
     public const string HitPointRateProperty = "_HitPointRate";
+
+    // A loose part lays a trail point at most every TrailMinVertexPosition over TrailAliveTime; a few points are plenty.
+    private const int TrailMaximumPoints = 8;
 
     private DestructibleVoxelBone? _parentVoxelBone;
     private List<DestructibleVoxelParts> _sameLinePartsList = new();
@@ -46,6 +50,12 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     private DestructibleVoxelMesh? _ownerDestructibleVoxelMesh;
     private Vector3 _initialLocalPosition;
     private Timer? _adsorptionIntervalTimer;
+    private Timer? _adsorptionMoveTimer;
+    private ActiveRagdollJoint? _adsorptionTargetJoint;
+    private DestructibleVoxelSkinnedMesh? _adsorptionTargetMesh;
+    private Action<float>? _onAdsorptionMove;
+    private Action? _onAdsorptionLand;
+    private TrailRenderer? _trailRenderer;
 
     /// <summary>Raised by damage that leaves hit points above 0.</summary>
     public event Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
@@ -75,6 +85,12 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     public Vector3 WorldCenterPosition => _collider is { IsDestroyed: false } ? _collider.Bounds.Center : Transform.Position;
 
     public bool IsCompletedAdsorptionIntervalTimer => _adsorptionIntervalTimer?.IsCompleted ?? false;
+
+    /// <summary>Whether the part is flying toward another fighter's joint (parts pool).</summary>
+    public bool IsAdsorbing => _adsorptionMoveTimer != null;
+
+    /// <summary>The streak behind the part while it is loose.</summary>
+    public TrailRenderer? TrailRenderer => _trailRenderer;
 
     public float HitPoint => _hitPoint;
 
@@ -187,8 +203,30 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
 
         _adsorptionIntervalTimer = new Timer(World.Random.Range(destructibleVoxelPartsAttributes.AdsorptionMinInterval, destructibleVoxelPartsAttributes.AdsorptionMaxInterval));
         _initialLocalPosition = Transform.LocalPosition;
-        // TODO: the streak behind a loose part (TrailMaterial, widths, time, minimum vertex distance) needs a trail renderer in the drawing layer.
+        SetupTrail(destructibleVoxelPartsAttributes);
         EnabledPhysics(false);
+    }
+
+    /// <summary>The nearest ragdoll joint at or above the part's bone, within <paramref name="iterateNum"/> bones; null if none.</summary>
+    public ActiveRagdollJoint? FindParentJoint(int iterateNum)
+    {
+        var bone = _parentVoxelBone;
+        for (var i = 0; i < iterateNum; i++)
+        {
+            if (bone == null)
+            {
+                return null;
+            }
+
+            if (bone.ActiveRagdollJoint != null)
+            {
+                return bone.ActiveRagdollJoint;
+            }
+
+            bone = bone.Parent;
+        }
+
+        return null;
     }
 
     /// <summary>Damage by value; true if the part is destroyed after the call.</summary>
@@ -248,7 +286,8 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         SetVisible(true);
         GameObject.Tag = GameObject.UntaggedTag;
         var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.PhysicsRoot>();
-        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+        // The registry is process-wide; a root left there by another world cannot take this part.
+        Transform.SetParent(physicsRoot != null && physicsRoot.World == World ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
         EnabledPhysics(true);
         if (damageData != null)
         {
@@ -358,6 +397,8 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         {
             _autoDestructTimerWhenEmptyNearestParts?.ManualUpdate(null, _onAutoDestruct ??= FallNow);
         }
+
+        _adsorptionMoveTimer?.ManualUpdate(_onAdsorptionMove ??= MoveTowardAdsorptionJoint, _onAdsorptionLand ??= LandOnAdsorptionJoint);
     }
 
     private void HideLoosePart() => SetVisible(false);
@@ -371,6 +412,24 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         {
             renderer.Enabled = visible;
         }
+
+        if (_trailRenderer != null)
+        {
+            _trailRenderer.Enabled = visible;
+        }
+    }
+
+    private void SetupTrail(DestructibleVoxelPartsAttributes settings)
+    {
+        _trailRenderer = GameObject.GetComponent<TrailRenderer>() ?? GameObject.AddComponent<TrailRenderer>();
+        _trailRenderer.MaximumPoints = TrailMaximumPoints;
+        _trailRenderer.SharedMaterial = settings.TrailMaterial;
+        _trailRenderer.CastShadows = false;
+        _trailRenderer.StartWidth = settings.TrailStartWidth;
+        _trailRenderer.EndWidth = settings.TrailEndWidth;
+        _trailRenderer.Time = settings.TrailAliveTime;
+        _trailRenderer.MinVertexDistance = settings.TrailMinVertexPosition;
+        _trailRenderer.Enabled = false;
     }
 
     private void FallNow() => Destruct(_cachedDamageData);
@@ -399,6 +458,8 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         if (_collider != null)
         {
             _collider.IsTrigger = !enabled;
+            // Riding, the part ignores the rest of its fighter; loose, it is debris like any other.
+            _collider.SelfCollisionGroup = enabled ? 0 : _ownerDestructibleVoxelMesh?.SelfCollisionGroup ?? 0;
         }
     }
 
@@ -454,5 +515,95 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
 
         _adsorptionIntervalTimer.ManualUpdate();
         return _adsorptionIntervalTimer.IsCompleted;
+    }
+
+    /// <summary>
+    /// Parts pool: the part leaves the simulation and flies onto <paramref name="targetJoint"/> of another
+    /// fighter, covering a growing share of the remaining distance each step, and joins that fighter's body.
+    /// </summary>
+    public void StartAdsorptionJoint(DestructibleVoxelSkinnedMesh targetOwnerVoxelSkinnedMesh, ActiveRagdollJoint targetJoint)
+    {
+        ArgumentNullException.ThrowIfNull(targetOwnerVoxelSkinnedMesh);
+        ArgumentNullException.ThrowIfNull(targetJoint);
+        var settings = _destructibleVoxelPartsAttributes;
+        if (settings is not { EnabledAdsorption: true })
+        {
+            return;
+        }
+
+        _adsorptionTargetMesh = targetOwnerVoxelSkinnedMesh;
+        _adsorptionTargetJoint = targetJoint;
+        _adsorptionMoveTimer = new Timer(World.Random.Range(settings.AdsorptionMoveMinDuration, settings.AdsorptionMoveMaxDuration));
+        _adsorptionMoveTimer.Start();
+        EnabledPhysics(false);
+    }
+
+    private void MoveTowardAdsorptionJoint(float progress)
+    {
+        if (_adsorptionTargetJoint == null)
+        {
+            return;
+        }
+
+        var toJoint = _adsorptionTargetJoint.WorldPosition - Transform.Position;
+        Transform.Position += Mathf.Clamp01(progress) * toJoint;
+        if (toJoint.Length() < _destructibleVoxelPartsAttributes!.EnabledAdsorptionDistanceThreshold)
+        {
+            LandOnAdsorptionJoint();
+        }
+    }
+
+    /// <summary>Joins the target fighter on the joint's bone, or on any alive bone when that one is gone; drops as debris when the fighter is dead or has none.</summary>
+    private void LandOnAdsorptionJoint()
+    {
+        if (_adsorptionMoveTimer == null)
+        {
+            return;
+        }
+
+        _adsorptionMoveTimer.Stop();
+        _adsorptionMoveTimer = null;
+        var joint = _adsorptionTargetJoint!;
+        var bone = joint.DestructibleVoxelBone;
+        var body = bone?.OwnerDestructibleVoxelSkinnedMesh ?? _adsorptionTargetMesh!;
+        _adsorptionTargetJoint = null;
+        _adsorptionTargetMesh = null;
+        if (body.IsDead)
+        {
+            DropAsDebris();
+            return;
+        }
+
+        if (bone == null || joint.IsBroken || bone.IsDestructed)
+        {
+            bone = body.PickAliveBone();
+            if (bone == null)
+            {
+                DropAsDebris();
+                return;
+            }
+
+            Transform.Position = bone.Transform.Position;
+        }
+
+        bone.JoinParts(this);
+        if (_destructibleVoxelPartsAttributes!.HidePartsWhenAdsorpted)
+        {
+            SetVisible(false);
+        }
+
+        _ownerDestructibleVoxelMesh = body;
+        body.JoinParts(this);
+        GameObject.Tag = _defaultTagName;
+        EnabledPhysics(false);
+    }
+
+    private void DropAsDebris()
+    {
+        EnabledPhysics(true);
+        if (_trailRenderer != null)
+        {
+            _trailRenderer.Enabled = false;
+        }
     }
 }

@@ -17,6 +17,12 @@ public sealed class VoxelSandbox : Component, IUpdatable
     public const float HitRadius = 0.3f;
     public const float HitImpulse = 3f;
 
+    /// <summary>Shove on the hit limb's ragdoll body (about 10 kg): a hit staggers the fighter.</summary>
+    public const float HitJointImpulse = 45f;
+
+    /// <summary>How far up the bones a hit looks for the joint to shove.</summary>
+    public const int ParentJointSearchDepth = 5;
+
     private readonly List<Collider> _overlaps = new();
     private Camera? _camera;
     private List<DestructibleVoxelSkinnedMesh> _fighters = new();
@@ -83,11 +89,12 @@ public sealed class VoxelSandbox : Component, IUpdatable
         return count;
     }
 
-    /// <summary>One hit on a part: damage, a push away from the hitter and a hurt face on its fighter.</summary>
+    /// <summary>One hit on a part: damage, a push away from the hitter, a shove on its limb and a hurt face on its fighter.</summary>
     public void Hit(DestructibleVoxelParts part, Vector3 direction, float damage = HitDamage)
     {
         ArgumentNullException.ThrowIfNull(part);
         var push = (direction.Normalized() + Vector3.UnitY * 0.4f) * HitImpulse;
+        part.FindParentJoint(ParentJointSearchDepth)?.AddForce(direction.Normalized() * HitJointImpulse, ForceMode.Impulse);
         part.ApplyDamage(new DamageData
         {
             Damage = damage,

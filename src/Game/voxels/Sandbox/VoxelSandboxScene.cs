@@ -8,14 +8,15 @@ using Utilities;
 namespace MeshVoxelization;
 
 /// <summary>
-/// The voxel sandbox: two voxel fighters and a breakable crate on a small stage. Clicking a part
-/// hits it; until the first click a short script shows the destruction off (shading, a shattered
-/// arm, a severed leg, a knocked-off head and a death blast).
+/// The voxel sandbox: two voxel fighters standing on active ragdolls and a breakable crate on a
+/// small stage. Clicking a part hits it and shoves its limb; until the first click a short script
+/// shows the destruction off (shading, a shattered arm, a severed leg, a knocked-off head and a
+/// death blast).
 /// </summary>
 public static class VoxelSandboxScene
 {
-    public const int PartsLayer = 8;
-    public const string PartsTag = "VoxelParts";
+    public const int PartsLayer = VoxelRagdollFighterTemplate.PartsLayer;
+    public const string PartsTag = VoxelRagdollFighterTemplate.PartsTag;
 
     public static VoxelSandbox Build(World world)
     {
@@ -32,38 +33,46 @@ public static class VoxelSandboxScene
         var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
         services.Register(physicsRoot, allowOverride: true);
 
-        var blue = SpawnFighter("VoxelFighter_Blue", new Vector3(-1.7f, 0f, 0f), 18f, physicsRoot.Transform);
-        var red = SpawnFighter("VoxelFighter_Red", new Vector3(1.7f, 0f, 0f), -18f, physicsRoot.Transform);
-        var crate = SpawnCrate(new Vector3(0f, 0f, 3.3f), physicsRoot.Transform);
+        var trail = new Material(Shader.Unlit, "Loose part trail") { Blend = BlendMode.Transparent };
+        var blue = SpawnFighter(world, "VoxelFighter_Blue", new Vector3(-1.7f, 0f, 0f), 18f, trail);
+        var red = SpawnFighter(world, "VoxelFighter_Red", new Vector3(1.7f, 0f, 0f), -18f, trail);
+        var crate = SpawnCrate(new Vector3(0f, 0f, 3.3f), physicsRoot.Transform, trail);
 
         var sandbox = new GameObject("VoxelSandbox").AddComponent<VoxelSandbox>();
         sandbox.Setup(camera, [blue, red], crate);
         return sandbox;
     }
 
-    private static DestructibleVoxelSkinnedMesh SpawnFighter(string name, Vector3 position, float yaw, Transform physicsRoot)
+    /// <summary>A voxel fighter on its ragdoll, turning to face <paramref name="yaw"/> degrees from +Z.</summary>
+    private static DestructibleVoxelSkinnedMesh SpawnFighter(World world, string name, Vector3 position, float yaw, Material trail)
     {
-        var body = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh(name)!;
-        body.Transform.Position = position;
-        body.Transform.Rotation = QuaternionMath.Euler(0f, yaw, 0f);
-        var settings = new DestructibleVoxelSkinnedMeshAttributes { PhysicsParent = physicsRoot, EnabledCricicalBones = true };
-        // The authored critical bones move over to the record the body is set up with.
-        settings.CriticalBones.AddRange(body.SkinnedMeshAttributes.CriticalBones);
-        body.GameObject.AddComponent<Enemy>().Setup(body, settings, null, PartsSettings());
-        return body;
+        var fighter = VoxelRagdollFighterTemplate.Build(world, name, position, PartsSettings(trail));
+        fighter.Initialize(1f, null, null);
+        fighter.GetComponent<RagdollFighterRig>()!.Heading = Vector3.Transform(Vector3.UnitZ, QuaternionMath.Euler(0f, yaw, 0f));
+        return fighter.DestructibleVoxelSkinnedMesh!;
     }
 
-    private static DestructibleVoxelStaticMesh SpawnCrate(Vector3 position, Transform physicsRoot)
+    private static DestructibleVoxelStaticMesh SpawnCrate(Vector3 position, Transform physicsRoot, Material trail)
     {
         var crate = (DestructibleVoxelStaticMesh)DestructibleVoxelMesh.InstantiateMesh(VoxelContent.CrateName)!;
         crate.Transform.Position = position;
         crate.Transform.Rotation = QuaternionMath.Euler(0f, 30f, 0f);
         crate.Transform.LocalScale = new Vector3(0.7f);
-        crate.GameObject.AddComponent<DestructibleVoxelSubstance>().Setup(crate, new DestructibleVoxelStaticMeshAttributes { PhysicsParent = physicsRoot }, PartsSettings());
+        crate.GameObject.AddComponent<DestructibleVoxelSubstance>().Setup(crate, new DestructibleVoxelStaticMeshAttributes { PhysicsParent = physicsRoot }, PartsSettings(trail));
         return crate;
     }
 
-    private static DestructibleVoxelPartsAttributes PartsSettings() => new() { TagName = PartsTag, LayerId = PartsLayer, AutoHiddenDurationWhenDestructed = 6f };
+    private static DestructibleVoxelPartsAttributes PartsSettings(Material trail) => new()
+    {
+        TagName = PartsTag,
+        LayerId = PartsLayer,
+        AutoHiddenDurationWhenDestructed = 6f,
+        TrailMaterial = trail,
+        TrailStartWidth = 0.12f,
+        TrailEndWidth = 0f,
+        TrailAliveTime = 0.15f,
+        TrailMinVertexPosition = 0.25f,
+    };
 
     private static void BuildLook(World world)
     {

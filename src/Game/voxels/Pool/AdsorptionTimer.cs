@@ -1,0 +1,48 @@
+using Engine;
+using Timer = Utilities.Timer;
+
+namespace MeshVoxelization;
+
+/// <summary>
+/// A wait the fighting character keeps on each of its parts (the pause before a part may be
+/// taken in again). It only measures time: once the wait is over it goes back to not started.
+/// </summary>
+/// <remarks>TODO: the target is the fighting character once it exists; for now a fighter is its voxel ragdoll.</remarks>
+public sealed class AdsorptionTimer : Component, IFixedUpdatable
+{
+    private DestructibleVoxelParts? _destructibleVoxelParts;
+    private float _waitAdsorpInterval = 1f;
+    private DestructibleVoxelRagdoll? _targetCharacter;
+    private Timer _timer = new();
+    private Action? _onCompleted;
+
+    public DestructibleVoxelParts? DestructibleVoxelParts => _destructibleVoxelParts;
+
+    public DestructibleVoxelRagdoll? TargetCharacter => _targetCharacter;
+
+    public bool IsRunning => _timer.IsStarted;
+
+    /// <summary>The wait in seconds of physics time (1 unless authored otherwise before the first step).</summary>
+    public float WaitAdsorpInterval
+    {
+        get => _waitAdsorpInterval;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _waitAdsorpInterval = value;
+            _timer.SetDuration(value);
+        }
+    }
+
+    public void Initialize(DestructibleVoxelParts parts) => _destructibleVoxelParts = parts ?? throw new ArgumentNullException(nameof(parts));
+
+    public void StartTimer(DestructibleVoxelRagdoll targetCharacter)
+    {
+        _targetCharacter = targetCharacter ?? throw new ArgumentNullException(nameof(targetCharacter));
+        _timer.Start();
+    }
+
+    public void FixedUpdate() => _timer.ManualFixedUpdate(null, _onCompleted ??= _timer.Stop);
+
+    protected override void Awake() => _timer = new Timer(_waitAdsorpInterval);
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using MeshVoxelization;
+using Utilities;
+
+namespace Game.Tests.Voxels;
+
+/// <summary>A headless world stepping one physics step per frame, with a floor at y = 0, a physics root and the voxel bodies registered.</summary>
+internal sealed class VoxelRagdollStage : IDisposable
+{
+    public const double Step = 0.02;
+
+    private readonly VoxelTestWorld _world = new(frameDuration: Step);
+    private readonly ServiceLocator _services;
+
+    public VoxelRagdollStage()
+    {
+        World.MakeCurrent();
+        VoxelContent.Register(World);
+        var floor = new GameObject(World, "Floor").AddComponent<BoxCollider>();
+        floor.Size = new Vector3(80f, 1f, 80f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        _services = new GameObject(World, "Services").AddComponent<ServiceLocator>();
+        PhysicsRoot = new GameObject(World, "PhysicsRoot").AddComponent<PhysicsRoot>();
+        _services.Register(PhysicsRoot, allowOverride: true);
+    }
+
+    public World World => _world.World;
+
+    public PhysicsRoot PhysicsRoot { get; }
+
+    public List<LogEntry> Logged => _world.Logged;
+
+    /// <summary>A full-detail voxel fighter on the ragdoll, set up as its character would.</summary>
+    public DestructibleVoxelRagdoll Fighter(Vector3 feet, string name = "VoxelFighter_Blue", DestructibleVoxelPartsAttributes? parts = null)
+    {
+        var fighter = VoxelRagdollFighterTemplate.Build(World, name, feet, parts);
+        fighter.Initialize(1f, null, null);
+        return fighter;
+    }
+
+    public void Seconds(double seconds) => _world.Host.RunFrames((int)Math.Round(seconds / Step));
+
+    public void Steps(int steps) => _world.Host.RunFrames(steps);
+
+    /// <summary>The registry is process-wide: destroying it lets the next world register its own.</summary>
+    public void Dispose()
+    {
+        _services.GameObject.DestroyImmediate();
+        _world.Dispose();
+    }
+}
