@@ -10,6 +10,8 @@ public abstract class SingletonComponent<T> : Component where T : Component
 {
     public const string ExistsInstanceMessage = "[SingletonComponent.Awake] exists singleton instance";
 
+    // Per thread, as the world is: worlds running side by side (tests) each have their own instance.
+    [ThreadStatic]
     private static T? _instance;
 
     public static T? Instance
@@ -25,9 +27,9 @@ public abstract class SingletonComponent<T> : Component where T : Component
         }
     }
 
-    // A destroyed instance (a scene or world that ended) no longer counts, or the singleton could
-    // never be created again after a reload.
-    private static bool IsRemembered => _instance != null && !_instance.IsDestroyed;
+    // A destroyed instance (a scene or world that ended), or one of another world, no longer counts,
+    // or the singleton could never be created again after a reload.
+    private static bool IsRemembered => _instance != null && !_instance.IsDestroyed && _instance.World == World.TryGetCurrent();
 
     protected override void Awake()
     {

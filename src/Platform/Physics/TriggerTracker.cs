@@ -10,6 +10,8 @@ internal sealed class TriggerTracker
 {
     private readonly object _reportLock = new();
     private readonly PairComparer _comparer = new();
+    // Sorting through an IComparer wraps it in a new delegate on every call; a cached one does not.
+    private Comparison<TriggerPair>? _comparison;
     private List<TriggerPair> _reported = new();
     private List<TriggerPair> _active = new();
     private List<TriggerPair> _next = new();
@@ -34,7 +36,7 @@ internal sealed class TriggerTracker
     public void AfterStep(PhysicsEventQueue queue)
     {
         // Worker threads report in any order; sorting keeps dispatch deterministic.
-        _reported.Sort(_comparer);
+        _reported.Sort(_comparison ??= _comparer.Compare);
         _next.Clear();
         int i = 0, j = 0;
         while (i < _reported.Count || j < _active.Count)

@@ -98,4 +98,27 @@ public sealed class ServiceLocatorTests : IDisposable
         Assert.False(next.IsDestroyed);
         Assert.Same(next, ServiceLocator.Instance);
     }
+
+    [Fact]
+    public void A_world_on_another_thread_sees_neither_this_locator_nor_its_services()
+    {
+        _locator.Register(new Service());
+        ServiceLocator? otherInstance = null;
+        Service? otherService = null;
+
+        var other = new Thread(() =>
+        {
+            using var otherWorld = new TestWorld();
+            otherInstance = ServiceLocator.Instance;
+            var otherLocator = new GameObject("Services").AddComponent<ServiceLocator>();
+            otherService = otherLocator.Resolve<Service>();
+        });
+        other.Start();
+        other.Join();
+
+        Assert.Null(otherInstance);
+        Assert.Null(otherService);
+        Assert.NotNull(_locator.Resolve<Service>());
+        Assert.Same(_locator, ServiceLocator.Instance);
+    }
 }
