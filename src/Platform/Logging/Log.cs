@@ -31,6 +31,9 @@ public sealed class Logger
         Write(new LogEntry($"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogKind.Exception));
     }
 
+    /// <summary>Writes an entry logged elsewhere (another world) as it stands, stack trace included.</summary>
+    public void Forward(in LogEntry entry) => Write(entry);
+
     private void Write(in LogEntry entry)
     {
         foreach (var sink in _sinks)

@@ -204,6 +204,25 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
         Assert.All(VoxelContent.BodyNames, n => Assert.True(_world.World.Resources.Contains("DestructibleVoxelMeshes/" + n)));
     }
 
+    [Fact]
+    public void AuthoringEveryBodyInParallelGivesTheSameBodiesAndLeavesThisWorldCurrent()
+    {
+        var rootsBefore = _world.World.Scene.RootObjects.Count;
+
+        VoxelContent.RegisterAuthoredInParallel(_world.World);
+
+        Assert.Same(_world.World, Engine.World.Current);
+        Assert.Equal(rootsBefore, _world.World.Scene.RootObjects.Count);
+        foreach (var name in VoxelContent.BodyNames)
+        {
+            var parallel = _world.World.Resources.Load<VoxelBodyAsset>(MeshVoxelization.MeshVoxelization.ResourcePath(name))!;
+            var serial = Author(name).Asset;
+            Assert.Equal(serial.Parts.Count, parallel.Parts.Count);
+            Assert.Equal(serial.VertexCount, parallel.VertexCount);
+            Assert.Equal(serial.Parts[^1].Mesh.Vertices, parallel.Parts[^1].Mesh.Vertices);
+        }
+    }
+
     private static Vector3 WorldPosition(VoxelBodyAsset asset, int bone)
     {
         var position = Vector3.Zero;

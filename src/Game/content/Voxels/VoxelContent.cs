@@ -3,8 +3,8 @@ using Engine;
 namespace MeshVoxelization;
 
 /// <summary>
-/// The game's voxel bodies, registered as lazily authored resources under
-/// "DestructibleVoxelMeshes/": each is built the first time it is loaded.
+/// The game's voxel bodies as resources under "DestructibleVoxelMeshes/": either authored lazily,
+/// each the first time it is loaded, or all at once in parallel at start-up.
 /// </summary>
 public static class VoxelContent
 {
@@ -39,6 +39,52 @@ public static class VoxelContent
         {
             var bodyName = name;
             world.Resources.RegisterLazy(MeshVoxelization.ResourcePath(bodyName), () => VoxelBodyAuthoring.Author(CreateBlueprint(bodyName), world));
+        }
+    }
+
+    /// <summary>
+    /// Authors every body now, all at once on the thread pool, and registers the results, so start-up
+    /// pays for the slowest body rather than the sum. Each body is built in a throwaway world of its
+    /// own (authoring makes scene objects); what those worlds log is replayed into this one.
+    /// </summary>
+    public static void RegisterAuthoredInParallel(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var names = BodyNames.ToArray();
+        var assets = new VoxelBodyAsset?[names.Length];
+        var logs = new List<LogEntry>[names.Length];
+        var failures = new Exception?[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            logs[i] = new List<LogEntry>();
+            using var authoringWorld = new World(new WorldOptions { DataPath = world.Application.DataPath });
+            authoringWorld.Log.MessageLogged += logs[i].Add;
+            try
+            {
+                assets[i] = VoxelBodyAuthoring.Author(CreateBlueprint(names[i]), authoringWorld);
+            }
+            catch (Exception exception)
+            {
+                failures[i] = exception;
+            }
+        });
+
+        world.MakeCurrent();
+        for (var i = 0; i < names.Length; i++)
+        {
+            foreach (var entry in logs[i])
+            {
+                world.Log.Forward(entry);
+            }
+
+            if (assets[i] is { } asset)
+            {
+                world.Resources.Register(MeshVoxelization.ResourcePath(names[i]), asset);
+            }
+            else
+            {
+                world.Log.Exception(failures[i]!);
+            }
         }
     }
 
