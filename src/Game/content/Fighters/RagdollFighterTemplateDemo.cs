@@ -20,13 +20,7 @@ public static class RagdollDemoScene
         world.MakeCurrent();
         PhysicsWorld.Install(world);
 
-        var sky = new Material(Shader.Sky, "Demo sky");
-        sky.SetColor(RenderSettings.SkyTopColorProperty, Color.FromHex(0x5AA9E6));
-        sky.SetColor(RenderSettings.SkyHorizonColorProperty, Color.FromHex(0xFCE7C8));
-        sky.SetColor(RenderSettings.SkyBottomColorProperty, Color.FromHex(0xE8C39E));
-        var settings = RenderScene.Of(world).Settings;
-        settings.Skybox = sky;
-        settings.RecomputeAmbient();
+        RenderScene.Of(world).Settings.UseSkyGradient(Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Demo sky");
 
         var cameraRig = new GameObject(world, "Camera Rig");
         var cameraObject = new GameObject(world, "Main Camera", cameraRig.Transform) { Tag = Camera.MainCameraTag };

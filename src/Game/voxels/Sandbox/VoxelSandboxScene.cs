@@ -77,16 +77,8 @@ public static class VoxelSandboxScene
     private static void BuildLook(World world)
     {
         var settings = RenderScene.Of(world).Settings;
-        var sky = new Material(Shader.Sky, "Sandbox sky");
-        sky.SetColor(RenderSettings.SkyTopColorProperty, Color.FromHex(0x4FA3E8));
-        sky.SetColor(RenderSettings.SkyHorizonColorProperty, Color.FromHex(0xD8F0FF));
-        sky.SetColor(RenderSettings.SkyBottomColorProperty, Color.FromHex(0xBFD9F0));
-        settings.Skybox = sky;
-        settings.RecomputeAmbient();
-        settings.Fog = true;
-        settings.FogColor = Color.FromHex(0xD8F0FF);
-        settings.FogStartDistance = 22f;
-        settings.FogEndDistance = 70f;
+        settings.UseSkyGradient(Color.FromHex(0x4FA3E8), Color.FromHex(0xD8F0FF), Color.FromHex(0xBFD9F0), "Sandbox sky");
+        settings.UseFog(Color.FromHex(0xD8F0FF), 22f, 70f);
     }
 
     private static Camera BuildCamera()
