@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Suites = new(StringComparer.OrdinalIgnoreCase)
     {
         ["loop"] = LoopBench.Run,
+        ["scenes"] = SceneBench.Run,
         ["ragdoll"] = RagdollBench.Run,
         ["voxels-authoring"] = VoxelAuthoringBench.Run,
         ["voxels-physics"] = VoxelPhysicsBench.Run,
