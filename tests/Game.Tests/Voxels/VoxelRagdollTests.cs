@@ -88,6 +88,30 @@ public sealed class VoxelRagdollTests : IDisposable
         Assert.True(HeadHeight(fighter) > 3.5f);
     }
 
+    [Fact]
+    public void ASeveredLimbLeavesNoInvisibleSolidBehindButTheRestOfTheFighterStaysSolid()
+    {
+        var fighter = _stage.Fighter(Vector3.Zero);
+        _stage.Seconds(1);
+        var forearm = Bone(fighter, "LeftLowerArm");
+        var cut = forearm.VoxelParts[forearm.VoxelParts.Count / 2];
+
+        foreach (var part in cut.SameLinePartsList.Append(cut))
+        {
+            part.ApplyDamage(10_000f);
+        }
+
+        _stage.Seconds(1);
+
+        static bool IsSolid(ActiveRagdollJoint joint) =>
+            joint.GameObject.GetComponents<Engine.Physics.Collider>().Any(c => c.Enabled && !c.IsTrigger);
+        Assert.False(IsSolid(Joint(fighter, "LeftLowerArm")));
+        Assert.False(IsSolid(Joint(fighter, "LeftHand")));
+        Assert.True(Joint(fighter, "LeftHand").Rigidbody!.IsKinematic);
+        Assert.True(IsSolid(Joint(fighter, "LeftUpperArm")));
+        Assert.True(IsSolid(Joint(fighter, "RightLowerArm")));
+    }
+
     [Theory]
     [InlineData("RightHand")]
     [InlineData("LeftLowerLeg")]

@@ -25,6 +25,8 @@ public sealed class DestructibleVoxelRagdoll : Component
     private DestructibleVoxelBoneAttributes? _destructibleVoxelBoneAttributes;
     private DestructibleVoxelPartsAttributes? _destructibleVoxelPartsAttributes;
     private bool _isSubscribed;
+    private readonly List<DestructibleVoxelBone> _scratchBones = new();
+    private readonly List<Collider> _scratchColliders = new();
 
     /// <summary>Raised after the ragdoll has handled its body's death.</summary>
     public event Action<DestructibleVoxelMesh>? OnDeadMesh;
@@ -128,6 +130,10 @@ public sealed class DestructibleVoxelRagdoll : Component
         _activeRagdollController!.BreakAllJoint();
         _animator!.Enabled = false;
         OnDeadMesh?.Invoke(mesh);
+        if (_destructibleVoxelSkinnedMesh!.RootBone is { } root)
+        {
+            RetireEmptyBodies(root);
+        }
     }
 
     private void OnDestructedBoneHandler(DestructibleVoxelBone bone)
@@ -141,6 +147,7 @@ public sealed class DestructibleVoxelRagdoll : Component
 
         _activeRagdollController!.BreakJoint(bone.GameObject.Name);
         bone.DestructAllParts(null);
+        RetireEmptyBodies(bone);
     }
 
     /// <summary>A joint torn off by the physics takes its limb's voxels with it.</summary>
@@ -150,6 +157,40 @@ public sealed class DestructibleVoxelRagdoll : Component
         if (bone is { EnabledChainDestructibleChildren: true })
         {
             bone.DestructAllParts(null);
+            RetireEmptyBodies(bone);
+        }
+    }
+
+    /// <summary>
+    /// The ragdoll bodies of a torn-off limb (or of a dead fighter) that hold no voxels any more stop
+    /// colliding and simulating, so no invisible solid box is left for another fighter to bump into.
+    /// </summary>
+    private void RetireEmptyBodies(DestructibleVoxelBone bone)
+    {
+        _scratchBones.Clear();
+        bone.CollectBones(_scratchBones);
+        foreach (var limbBone in _scratchBones)
+        {
+            var joint = limbBone.ActiveRagdollJoint;
+            if (joint == null || joint.GameObject != limbBone.GameObject || !joint.IsBroken || limbBone.PickAliveParts() != null)
+            {
+                continue;
+            }
+
+            _scratchColliders.Clear();
+            limbBone.GameObject.GetComponents(_scratchColliders);
+            foreach (var collider in _scratchColliders)
+            {
+                if (!collider.IsTrigger)
+                {
+                    collider.Enabled = false;
+                }
+            }
+
+            if (joint.Rigidbody is { } body)
+            {
+                body.IsKinematic = true;
+            }
         }
     }
 
