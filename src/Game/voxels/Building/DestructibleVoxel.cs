@@ -12,6 +12,9 @@ public sealed class DestructibleVoxelAttributes
 /// <summary>
 /// One voxel cell of a voxelised model, the unit the authoring step works on. Its box edge
 /// (collider size along X times world scale along X) is the cube's edge length.
+/// Cells live only while a body is authored (parts carry the renderers, bodies and colliders at run
+/// time), so a cell keeps its drawing value and physics switch as data instead of building a
+/// renderer, a rigidbody and a collider for each of a body's thousand cells.
 /// </summary>
 public sealed class DestructibleVoxel : Component
 {
@@ -58,7 +61,6 @@ public sealed class DestructibleVoxel : Component
         _mesh = voxelMesh;
         var uv = voxel.Uvs.Count > 0 ? voxel.Uvs[0] : Vector2.Zero;
         VoxelUV = new Vector4(uv.X, uv.Y, 0f, 0f);
-        // TODO: once cells have a mesh renderer, write "_VoxelUV" into its property block and set the material.
     }
 
     public void ManualStart(DestructibleVoxelAttributes attributes)
@@ -75,9 +77,6 @@ public sealed class DestructibleVoxel : Component
         Transform.SetParent(_destructibleVoxelAttributes?.PhysicsParent, worldPositionStays: true);
     }
 
-    private void EnabledPhysics(bool enabled)
-    {
-        // TODO: drive the cell's rigidbody (gravity, kinematic) and box collider (trigger) once physics lands.
-        _physicsEnabled = enabled;
-    }
+    // On: gravity, not kinematic, a solid box; off: kinematic and a trigger — recorded as one switch.
+    private void EnabledPhysics(bool enabled) => _physicsEnabled = enabled;
 }

@@ -8,7 +8,8 @@ namespace MeshVoxelization;
 /// </summary>
 public sealed class SkinnedMeshBoneWeightReducer : Component
 {
-    // TODO: these become the engine's skinned-mesh renderers once drawing lands; until then the meshes are held directly.
+    // The engine draws voxel bodies batched by part and has no skinned-mesh renderer, so the reducer
+    // works on the mesh data itself.
     public VoxelMeshData? SkinnedMesh { get; set; }
 
     public VoxelMeshData? ReplaceSkinnedMeshTarget { get; set; }
