@@ -36,6 +36,23 @@ public sealed class RagdollFighterStabilityTests : IDisposable
         AssertFinite();
     }
 
+    // A standing fighter must hold its place whatever phase its run cycle rests at.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    public void FighterLeftStandingForThirtySecondsHoldsItsPlace(float cycleOffset)
+    {
+        _fighter.Animator.SetFloat(HumanoidFighterLayers.MovingCycleOffsetParameter, cycleOffset);
+        var hips = _fighter.ActiveRagdollController.RootBone!;
+        var start = hips.Position;
+
+        _stage.Seconds(30f);
+
+        var drift = new Vector2(hips.Position.X - start.X, hips.Position.Z - start.Z).Length();
+        Assert.True(drift < 0.3f, $"hips drifted {drift} to {hips.Position}");
+    }
+
     [Fact]
     public void PushedForASecondItStaysWholeAndStandsAgain()
     {

@@ -73,9 +73,19 @@ public static class RagdollFighterTemplate
         var animator = animatedRoot.AddComponent<Animator>();
         animator.SetSkeleton(animatedSkeleton);
         HumanoidFighterLayers.Build(animator);
+        animator.Play(HumanoidFighterLayers.IdleState, HumanoidFighterLayers.LowerBodyLayer);
         var humanoidIK = animatedRoot.AddComponent<HumanoidIKController>();
+        var leftHand = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings);
+        var rightHand = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightHand, layout, settings);
+        var leftFoot = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftFoot, layout, settings);
+        var rightFoot = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightFoot, layout, settings);
+        // Pose the animated skeleton now (a zero-time pass: stance and IK) so the physical copy is built in
+        // the pose its drives hold. Built in the rest pose, the stiff drives would snap the legs into the
+        // crouch in a step or two and kick the whole fighter backward.
+        AnimationSystem.For(world).AnimationPass(0f);
 
         var (ragdollRoot, ragdollSkeleton) = buildRagdoll();
+        MatchAnimatedPose(ragdollSkeleton, animatedSkeleton);
         var ragdollAnimator = ragdollRoot.AddComponent<Animator>();
         ragdollAnimator.SetSkeleton(ragdollSkeleton);
         ragdollAnimator.Enabled = false;
@@ -110,15 +120,30 @@ public static class RagdollFighterTemplate
         rig.Configure(
             controller,
             humanoidIK,
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightHand, layout, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftFoot, layout, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightFoot, layout, settings),
+            leftHand,
+            rightHand,
+            leftFoot,
+            rightFoot,
             ragdollSkeleton[HumanBodyBones.Chest]!.GetComponent<Rigidbody>());
         rig.StandingFootIKWeight = settings.FootIKWeight;
         rig.LeftHandIKTargetController.Initialize(new IKTargetControllerMoveBehaviourScriptableObject());
         rig.RightHandIKTargetController.Initialize(new IKTargetControllerMoveBehaviourScriptableObject());
         return rig;
+    }
+
+    /// <summary>
+    /// Gives every physical bone but the hips its animated bone's local rotation, before the bodies and joints
+    /// exist: the joints take this as their reference pose. The hips stay upright; their joint servoes the heading.
+    /// </summary>
+    private static void MatchAnimatedPose(HumanoidSkeleton ragdoll, HumanoidSkeleton animated)
+    {
+        foreach (var bone in Enum.GetValues<HumanBodyBones>())
+        {
+            if (bone != HumanBodyBones.Hips && ragdoll[bone] is { } physical && animated[bone] is { } animatedBone)
+            {
+                physical.LocalRotation = animatedBone.LocalRotation;
+            }
+        }
     }
 
     private static void AddBodyPart(HumanoidSkeleton ragdoll, HumanoidSkeleton animated, HumanBodyBones bone, HumanoidBodyLayout layout, RagdollFighterSettings settings)

@@ -27,6 +27,8 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
     private IKTargetController? _rightFoot;
     private Rigidbody? _upperBodyRigidbody;
     private Vector3 _heading = Vector3.UnitZ;
+    // Built standing: the template starts the lower body in its idle state.
+    private bool _legsIdle = true;
 
     public ActiveRagdollController ActiveRagdollController => _activeRagdollController ?? throw NotConfigured();
 
@@ -98,6 +100,7 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
         var groundSpeed = new Vector2(velocity.X, velocity.Z).Length();
         var speedShare = Mathf.Clamp01((groundSpeed - MinimumMoveSpeed) / (MaximumMoveSpeed - MinimumMoveSpeed));
         Animator.SetFloat(HumanoidFighterLayers.LowerBodySpeedParameter, speedShare);
+        HoldLegsStillWhenStanding(speedShare <= 0f);
         var footWeight = StandingFootIKWeight * (1f - speedShare);
         var infos = HumanoidIKController.IKControlInfos;
         for (var i = 0; i < infos.Count; i++)
@@ -107,6 +110,21 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
                 infos[i].PositionWeight = footWeight;
             }
         }
+    }
+
+    /// <summary>
+    /// Standing, the lower body leaves the run cycle for its idle state: a stride frozen at whatever phase the
+    /// fighter stopped in bends the legs unevenly, and a planted fighter on uneven legs slides.
+    /// </summary>
+    private void HoldLegsStillWhenStanding(bool standing)
+    {
+        if (standing == _legsIdle)
+        {
+            return;
+        }
+
+        _legsIdle = standing;
+        Animator.Play(standing ? HumanoidFighterLayers.IdleState : HumanoidFighterLayers.MovingState, HumanoidFighterLayers.LowerBodyLayer);
     }
 
     private void ApplyHeading()
