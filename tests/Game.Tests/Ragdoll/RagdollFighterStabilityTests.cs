@@ -86,6 +86,22 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
+    public void FighterBuiltFacingADirectionKeepsItAndStillTurnsToAHeading()
+    {
+        var built = RagdollFighterTemplate.Build(_stage.World, new Vector3(10f, 0f, 0f), facing: new Vector3(1f, 0f, 0f));
+        var hips = built.ActiveRagdollController.RootBone!;
+        _stage.Seconds(1f);
+        var facingAfterStanding = Vector3.Normalize(hips.Forward with { Y = 0f });
+
+        built.Heading = new Vector3(0f, 0f, -1f);
+        _stage.Seconds(1f);
+
+        Assert.True(Vector3.Dot(facingAfterStanding, Vector3.UnitX) > MathF.Cos(10f * Mathf.Deg2Rad), $"built facing +x, faced {facingAfterStanding}");
+        var turned = Vector3.Normalize(hips.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(turned, -Vector3.UnitZ) > MathF.Cos(15f * Mathf.Deg2Rad), $"facing {turned}");
+    }
+
+    [Fact]
     public void BodyFollowsTheAnimatedPose()
     {
         _stage.Seconds(2f);

@@ -25,13 +25,26 @@ public static class RagdollFighterTemplate
         resources.RegisterTemplate(TemplatePath, () => Build(World.Current, Vector3.Zero).GameObject);
     }
 
-    /// <summary>Builds a fighter standing with its soles at <paramref name="feetPosition"/>.</summary>
-    public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null)
+    /// <summary>
+    /// Builds a fighter standing with its soles at <paramref name="feetPosition"/>, facing <paramref name="facing"/>
+    /// on the ground plane (+Z if none): one built facing its opponent need not swing round at the start.
+    /// </summary>
+    public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null, Vector3? facing = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var layout = HumanoidBodyLayout.Fighter();
         var root = new GameObject(world, "RagdollFighter");
         root.Transform.Position = feetPosition;
+        if (facing is { } direction)
+        {
+            var ground = direction with { Y = 0f };
+            if (ground.LengthSquared() < 1e-8f)
+            {
+                throw new ArgumentException("The facing needs a direction on the ground plane.", nameof(facing));
+            }
+
+            root.Transform.Rotation = QuaternionMath.LookRotation(Vector3.Normalize(ground));
+        }
         var rig = Assemble(
             root,
             layout,
