@@ -36,6 +36,23 @@ public sealed class RagdollFighterStabilityTests : IDisposable
         AssertFinite();
     }
 
+    // A standing fighter must hold its place whatever phase its run cycle rests at.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    public void FighterLeftStandingForThirtySecondsHoldsItsPlace(float cycleOffset)
+    {
+        _fighter.Animator.SetFloat(HumanoidFighterLayers.MovingCycleOffsetParameter, cycleOffset);
+        var hips = _fighter.ActiveRagdollController.RootBone!;
+        var start = hips.Position;
+
+        _stage.Seconds(30f);
+
+        var drift = new Vector2(hips.Position.X - start.X, hips.Position.Z - start.Z).Length();
+        Assert.True(drift < 0.3f, $"hips drifted {drift} to {hips.Position}");
+    }
+
     [Fact]
     public void PushedForASecondItStaysWholeAndStandsAgain()
     {
@@ -66,6 +83,22 @@ public sealed class RagdollFighterStabilityTests : IDisposable
         var hips = _fighter.ActiveRagdollController.RootBone!;
         var facing = Vector3.Normalize(hips.Forward with { Y = 0f });
         Assert.True(Vector3.Dot(facing, Vector3.UnitX) > MathF.Cos(15f * Mathf.Deg2Rad), $"facing {facing}");
+    }
+
+    [Fact]
+    public void FighterBuiltFacingADirectionKeepsItAndStillTurnsToAHeading()
+    {
+        var built = RagdollFighterTemplate.Build(_stage.World, new Vector3(10f, 0f, 0f), facing: new Vector3(1f, 0f, 0f));
+        var hips = built.ActiveRagdollController.RootBone!;
+        _stage.Seconds(1f);
+        var facingAfterStanding = Vector3.Normalize(hips.Forward with { Y = 0f });
+
+        built.Heading = new Vector3(0f, 0f, -1f);
+        _stage.Seconds(1f);
+
+        Assert.True(Vector3.Dot(facingAfterStanding, Vector3.UnitX) > MathF.Cos(10f * Mathf.Deg2Rad), $"built facing +x, faced {facingAfterStanding}");
+        var turned = Vector3.Normalize(hips.Forward with { Y = 0f });
+        Assert.True(Vector3.Dot(turned, -Vector3.UnitZ) > MathF.Cos(15f * Mathf.Deg2Rad), $"facing {turned}");
     }
 
     [Fact]

@@ -55,9 +55,8 @@ public sealed class VoxelRagdollTests : IDisposable
 
         var hips = fighter.ActiveRagdollController!.FindBoneTransform(HumanBodyBones.Hips)!.Position;
         Assert.True(lowest > 3.5f, $"head dropped to {lowest}");
-        // The tuned ragdoll creeps backward while standing (the plain fighter about 1 unit in 30 s, this
-        // one up to about 2); it must not walk off or slide away.
-        Assert.True(new Vector2(hips.X, hips.Z).Length() < 2.5f, $"hips wandered to {hips}");
+        // Standing still it holds its place: no creeping off its spot.
+        Assert.True(new Vector2(hips.X, hips.Z).Length() < 0.3f, $"hips wandered to {hips}");
         Assert.All(fighter.ActiveRagdollJoints, j => Assert.False(j.IsBroken));
         Assert.All(fighter.DestructibleVoxelSkinnedMesh!.VoxelParts, p => Assert.False(p.IsDestructed));
     }

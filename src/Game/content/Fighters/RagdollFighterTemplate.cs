@@ -25,13 +25,26 @@ public static class RagdollFighterTemplate
         resources.RegisterTemplate(TemplatePath, () => Build(World.Current, Vector3.Zero).GameObject);
     }
 
-    /// <summary>Builds a fighter standing with its soles at <paramref name="feetPosition"/>.</summary>
-    public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null)
+    /// <summary>
+    /// Builds a fighter standing with its soles at <paramref name="feetPosition"/>, facing <paramref name="facing"/>
+    /// on the ground plane (+Z if none): one built facing its opponent need not swing round at the start.
+    /// </summary>
+    public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null, Vector3? facing = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var layout = HumanoidBodyLayout.Fighter();
         var root = new GameObject(world, "RagdollFighter");
         root.Transform.Position = feetPosition;
+        if (facing is { } direction)
+        {
+            var ground = direction with { Y = 0f };
+            if (ground.LengthSquared() < 1e-8f)
+            {
+                throw new ArgumentException("The facing needs a direction on the ground plane.", nameof(facing));
+            }
+
+            root.Transform.Rotation = QuaternionMath.LookRotation(Vector3.Normalize(ground));
+        }
         var rig = Assemble(
             root,
             layout,
@@ -73,9 +86,19 @@ public static class RagdollFighterTemplate
         var animator = animatedRoot.AddComponent<Animator>();
         animator.SetSkeleton(animatedSkeleton);
         HumanoidFighterLayers.Build(animator);
+        animator.Play(HumanoidFighterLayers.IdleState, HumanoidFighterLayers.LowerBodyLayer);
         var humanoidIK = animatedRoot.AddComponent<HumanoidIKController>();
+        var leftHand = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings);
+        var rightHand = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightHand, layout, settings);
+        var leftFoot = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftFoot, layout, settings);
+        var rightFoot = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightFoot, layout, settings);
+        // Pose the animated skeleton now (a zero-time pass: stance and IK) so the physical copy is built in
+        // the pose its drives hold. Built in the rest pose, the stiff drives would snap the legs into the
+        // crouch in a step or two and kick the whole fighter backward.
+        AnimationSystem.For(world).AnimationPass(0f);
 
         var (ragdollRoot, ragdollSkeleton) = buildRagdoll();
+        MatchAnimatedPose(ragdollSkeleton, animatedSkeleton);
         var ragdollAnimator = ragdollRoot.AddComponent<Animator>();
         ragdollAnimator.SetSkeleton(ragdollSkeleton);
         ragdollAnimator.Enabled = false;
@@ -110,15 +133,30 @@ public static class RagdollFighterTemplate
         rig.Configure(
             controller,
             humanoidIK,
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightHand, layout, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftFoot, layout, settings),
-            AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.RightFoot, layout, settings),
+            leftHand,
+            rightHand,
+            leftFoot,
+            rightFoot,
             ragdollSkeleton[HumanBodyBones.Chest]!.GetComponent<Rigidbody>());
         rig.StandingFootIKWeight = settings.FootIKWeight;
         rig.LeftHandIKTargetController.Initialize(new IKTargetControllerMoveBehaviourScriptableObject());
         rig.RightHandIKTargetController.Initialize(new IKTargetControllerMoveBehaviourScriptableObject());
         return rig;
+    }
+
+    /// <summary>
+    /// Gives every physical bone but the hips its animated bone's local rotation, before the bodies and joints
+    /// exist: the joints take this as their reference pose. The hips stay upright; their joint servoes the heading.
+    /// </summary>
+    private static void MatchAnimatedPose(HumanoidSkeleton ragdoll, HumanoidSkeleton animated)
+    {
+        foreach (var bone in Enum.GetValues<HumanBodyBones>())
+        {
+            if (bone != HumanBodyBones.Hips && ragdoll[bone] is { } physical && animated[bone] is { } animatedBone)
+            {
+                physical.LocalRotation = animatedBone.LocalRotation;
+            }
+        }
     }
 
     private static void AddBodyPart(HumanoidSkeleton ragdoll, HumanoidSkeleton animated, HumanBodyBones bone, HumanoidBodyLayout layout, RagdollFighterSettings settings)

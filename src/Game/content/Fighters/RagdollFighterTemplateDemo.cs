@@ -42,8 +42,8 @@ public static class RagdollDemoScene
         stage.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
         AddVisual(stage, new Vector3(50f, 1f, 50f), Vector3.Zero, Color.FromHex(0xE9DCC9));
 
-        var left = RagdollFighterTemplate.Build(world, new Vector3(-4f, 0f, 0f));
-        var right = RagdollFighterTemplate.Build(world, new Vector3(4f, 0f, 0f));
+        var left = RagdollFighterTemplate.Build(world, new Vector3(-4f, 0f, 0f), facing: Vector3.UnitX);
+        var right = RagdollFighterTemplate.Build(world, new Vector3(4f, 0f, 0f), facing: -Vector3.UnitX);
         Dress(left, Color.FromHex(0x4D96FF));
         Dress(right, Color.FromHex(0xFF6B6B));
 

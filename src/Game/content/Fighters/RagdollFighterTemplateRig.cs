@@ -27,6 +27,9 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
     private IKTargetController? _rightFoot;
     private Rigidbody? _upperBodyRigidbody;
     private Vector3 _heading = Vector3.UnitZ;
+    private float _builtHeadingAngle;
+    // Built standing: the template starts the lower body in its idle state.
+    private bool _legsIdle = true;
 
     public ActiveRagdollController ActiveRagdollController => _activeRagdollController ?? throw NotConfigured();
 
@@ -46,7 +49,7 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
 
     public Rigidbody? UpperBodyRigidbody => _upperBodyRigidbody;
 
-    /// <summary>Direction (on the ground plane) the fighter turns to face.</summary>
+    /// <summary>Direction (on the ground plane) the fighter turns to face; at first the way it was built facing.</summary>
     public Vector3 Heading
     {
         get => _heading;
@@ -70,6 +73,10 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
         _rightFoot = rightFoot ?? throw new ArgumentNullException(nameof(rightFoot));
         _upperBodyRigidbody = upperBody;
         Animator.SetFloat(HumanoidFighterLayers.MovingCycleOffsetParameter, World.Random.Value);
+        // The root joint's drive turns relative to the pose it is built in: the fighter keeps facing that way.
+        var builtFacing = controller.RootBone?.Forward ?? Vector3.UnitZ;
+        _builtHeadingAngle = HeadingAngle(builtFacing);
+        _heading = builtFacing with { Y = 0f };
         ApplyHeading();
     }
 
@@ -98,6 +105,7 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
         var groundSpeed = new Vector2(velocity.X, velocity.Z).Length();
         var speedShare = Mathf.Clamp01((groundSpeed - MinimumMoveSpeed) / (MaximumMoveSpeed - MinimumMoveSpeed));
         Animator.SetFloat(HumanoidFighterLayers.LowerBodySpeedParameter, speedShare);
+        HoldLegsStillWhenStanding(speedShare <= 0f);
         var footWeight = StandingFootIKWeight * (1f - speedShare);
         var infos = HumanoidIKController.IKControlInfos;
         for (var i = 0; i < infos.Count; i++)
@@ -109,10 +117,28 @@ public sealed class RagdollFighterRig : Component, IFixedUpdatable
         }
     }
 
+    /// <summary>
+    /// Standing, the lower body leaves the run cycle for its idle state: a stride frozen at whatever phase the
+    /// fighter stopped in bends the legs unevenly, and a planted fighter on uneven legs slides.
+    /// </summary>
+    private void HoldLegsStillWhenStanding(bool standing)
+    {
+        if (standing == _legsIdle)
+        {
+            return;
+        }
+
+        _legsIdle = standing;
+        Animator.Play(standing ? HumanoidFighterLayers.IdleState : HumanoidFighterLayers.MovingState, HumanoidFighterLayers.LowerBodyLayer);
+    }
+
+    // 0° faces +z, 90° faces +x.
+    private static float HeadingAngle(Vector3 direction) => 90f - (MathF.Atan2(direction.Z, direction.X) * Mathf.Rad2Deg);
+
     private void ApplyHeading()
     {
-        // 0° faces +z, 90° faces +x; the root joint's first axis is the vertical.
-        var angle = 90f - (MathF.Atan2(_heading.Z, _heading.X) * Mathf.Rad2Deg);
+        // The root joint's first axis is the vertical.
+        var angle = HeadingAngle(_heading) - _builtHeadingAngle;
         ActiveRagdollController.SetRootRotation(QuaternionMath.Euler(angle, 0f, 0f));
     }
 
