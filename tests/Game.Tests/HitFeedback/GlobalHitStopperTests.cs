@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Motion;
 using Utilities;
 
 namespace Game.Tests.HitFeedback;
@@ -7,7 +6,7 @@ namespace Game.Tests.HitFeedback;
 public sealed class GlobalHitStopperTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;
-    private readonly MotionTestWorld _test = new();
+    private readonly TestWorld _test = new();
     private readonly GlobalHitStopperObj _stopperObj;
 
     public GlobalHitStopperTests()

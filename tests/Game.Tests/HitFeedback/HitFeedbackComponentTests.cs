@@ -1,14 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Game.Tests.Motion;
 using Utilities;
 
 namespace Game.Tests.HitFeedback;
 
 public sealed class HitFeedbackComponentTests : IDisposable
 {
-    private readonly MotionTestWorld _test = new();
+    private readonly TestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Motion;
 
 public sealed class RagdollAnimationBlenderTests : IDisposable
 {
-    private readonly MotionTestWorld _test = new();
+    private readonly TestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

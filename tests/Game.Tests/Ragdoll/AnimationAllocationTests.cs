@@ -1,14 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Game.Tests.Motion;
 using Utilities;
 
 namespace Game.Tests.Ragdoll;
 
 public sealed class AnimationAllocationTests : IDisposable
 {
-    private readonly MotionTestWorld _test = new();
+    private readonly TestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Game.Tests.Motion;
 using Utilities;
 
 namespace Game.Tests.Ragdoll;
 
 public sealed class IKTargetControllerTests : IDisposable
 {
-    private readonly MotionTestWorld _test = new();
+    private readonly TestWorld _test = new();
     private readonly IKTargetController _controller;
     private readonly Transform _anchor;
 

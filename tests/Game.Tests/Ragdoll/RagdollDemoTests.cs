@@ -1,11 +1,10 @@
 using Engine;
-using Game.Tests.Motion;
 
 namespace Game.Tests.Ragdoll;
 
 public sealed class RagdollDemoTests : IDisposable
 {
-    private readonly MotionTestWorld _test = new(frameDuration: 0.02);
+    private readonly TestWorld _test = new(frameDuration: 0.02);
 
     public void Dispose() => _test.Dispose();
 

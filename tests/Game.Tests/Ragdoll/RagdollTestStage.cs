@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.Tests.Motion;
 
 namespace Game.Tests.Ragdoll;
 
@@ -10,7 +9,7 @@ internal sealed class RagdollTestStage : IDisposable
 {
     public const float Step = 0.02f;
 
-    private readonly MotionTestWorld _test = new(frameDuration: Step);
+    private readonly TestWorld _test = new(frameDuration: Step);
 
     public RagdollTestStage(bool withStage = true)
     {
