@@ -28,9 +28,7 @@ public static class LoopBench
 
         host.RunFrames(120);
         var stats = BenchStats.Measure($"frame, {components} stepped components (ms)", frames, () => host.RunFrames(1));
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(frames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = AllocationMeter.AllocatedBytes(() => host.RunFrames(frames));
 
         Console.WriteLine(stats);
         Console.WriteLine($"{"bytes allocated per frame",-48} {allocated / (double)frames:F1}  (over {frames} frames)");

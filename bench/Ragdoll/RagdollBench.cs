@@ -45,9 +45,7 @@ public static class RagdollBench
         host.RunFrames(100);
         var label = multiThreaded ? $"{Fighters} fighters, 8 threads (ms per step)" : $"{Fighters} fighters, 1 thread (ms per step)";
         var stats = BenchStats.Measure(label, Steps, () => host.RunFrames(1));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(Steps);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.AllocatedBytes(() => host.RunFrames(Steps));
         Console.WriteLine(stats);
         Console.WriteLine($"{"  bytes allocated per step (this thread)",-48} {allocated / (double)Steps:F1}");
     }

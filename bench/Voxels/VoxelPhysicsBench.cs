@@ -99,11 +99,14 @@ public static class VoxelPhysicsBench
         for (var i = 0; i < Steps; i++)
         {
             beforeStep();
-            var allocated = GC.GetTotalAllocatedBytes(precise: true);
+            // Bytes on the stepping thread, read before the samples are stored so their lists' growth is not counted.
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            bytes.Add(GC.GetTotalAllocatedBytes(precise: true) - allocated);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var stepBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            times.Add(elapsed);
+            bytes.Add(stepBytes);
         }
 
         Console.WriteLine("  " + times + $"  max {times.Percentile(1.0):F3}");
