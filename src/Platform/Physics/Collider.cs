@@ -99,7 +99,19 @@ public abstract class Collider : Component
     public int SelfCollisionGroup
     {
         get => _selfCollisionGroup;
-        set => _selfCollisionGroup = value;
+        set
+        {
+            if (_selfCollisionGroup == value)
+            {
+                return;
+            }
+
+            _selfCollisionGroup = value;
+            if (IsActiveAndEnabled)
+            {
+                Physics?.OnColliderFilterChanged(this);
+            }
+        }
     }
 
     /// <summary>The body this collider moves with, or null when static.</summary>

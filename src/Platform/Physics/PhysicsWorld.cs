@@ -10,8 +10,10 @@ namespace Engine.Physics;
 /// Each step syncs moved transforms and gathered forces in, steps Jitter2, writes poses back to the
 /// transforms (parents first), then delivers trigger, collision and joint-break events. Install it
 /// with <see cref="Install"/>; components find it through <c>World.GetSystem&lt;PhysicsWorld&gt;()</c>.
-/// Stepping is single-threaded by default so that a run with the same inputs replays exactly;
-/// <see cref="MultiThreaded"/> spreads the step over Jitter2's worker threads instead.
+/// The solver runs in Jitter2's deterministic mode by default (the game is always seeded, and a
+/// run with the same seed and inputs replays exactly, whatever the thread count); each step picks
+/// its thread count from the scene's size (<see cref="PhysicsThreadPolicy"/>) unless
+/// <see cref="Threads"/> fixes it.
 /// Units: metres-like units with gravity −9.81 (a fighter is about 5 units tall).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
@@ -22,6 +24,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
 
+    private static readonly object s_workerPoolLock = new();
+
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _staticBodies = new();
@@ -31,7 +35,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<Rigidbody> _forcedBodies = new();
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
+    private readonly PhysicsThreadPolicy _threadPolicy = new();
     private float _fixedDeltaTime;
+    private int? _threads;
     private bool _disposed;
 
     private PhysicsWorld(World world)
@@ -44,8 +51,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Native.Gravity = new JVector(0f, -9.81f, 0f);
         Triggers = new TriggerTracker();
         Filter = new CollisionFilter(Triggers);
+        _treeFilter = Filter.TreeFilter;
+        Native.DynamicTree.Filter = _treeFilter;
         Native.BroadPhaseFilter = Filter;
         Native.NarrowPhaseFilter = Filter;
+        Native.SolveMode = Jitter2.SolveMode.Deterministic;
         Contacts = new ContactTracker(this);
         Events = new PhysicsEventQueue(world);
         Native.ConstraintRemoved += OnConstraintRemoved;
@@ -103,15 +113,37 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         set => Native.SolverIterations = value;
     }
 
-    /// <summary>Step on Jitter2's worker threads. Off by default: single-threaded steps are reproducible.</summary>
-    public bool MultiThreaded { get; set; }
-
-    /// <summary>Threads Jitter2 uses for multithreaded steps, the calling one included (shared by all worlds of the process).</summary>
-    public static int ThreadCount
+    /// <summary>
+    /// Solves contacts and joints in a fixed order (Jitter2's deterministic mode), so the same scene
+    /// and inputs give the same poses on any thread count. On by default; off trades replay for the
+    /// regular solver's speed.
+    /// </summary>
+    public bool Deterministic
     {
-        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
-        set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(value);
+        get => Native.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => Native.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
     }
+
+    /// <summary>
+    /// Threads for each step, the calling one included: null (the default) lets the world choose from
+    /// the scene's size each step; a number fixes it (1 steps on the calling thread only).
+    /// </summary>
+    public int? Threads
+    {
+        get => _threads;
+        set
+        {
+            if (value is < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "At least one thread.");
+            }
+
+            _threads = value;
+        }
+    }
+
+    /// <summary>Threads the last step ran on.</summary>
+    public int LastStepThreads { get; private set; } = 1;
 
     /// <summary>Bodies at rest fall asleep (after a second below Jitter2's thresholds) and cost nearly nothing.</summary>
     public bool AllowSleeping
@@ -147,7 +179,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         ThrowIfBadLayer(layerA, nameof(layerA));
         ThrowIfBadLayer(layerB, nameof(layerB));
-        Filter.SetIgnoreLayerCollision(layerA, layerB, ignore);
+        if (!Filter.SetIgnoreLayerCollision(layerA, layerB, ignore))
+        {
+            return;
+        }
+
+        // Setting the tree's filter rebuilds its pair set under the new matrix (rare: scene set-up).
+        Native.DynamicTree.Filter = _treeFilter;
         if (ignore)
         {
             EndFilteredPairs(layerA);
@@ -172,6 +210,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (ignore)
         {
             Contacts.EndFiltered(a, Events, Filter);
+        }
+        else
+        {
+            RefreshPairs(a);
         }
 
         a.Body?.Native.SetActivationState(true);
@@ -205,7 +247,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         FlushPending();
         SyncIn(deltaTime);
-        Native.Step(deltaTime, MultiThreaded);
+        Contacts.BeforeStep();
+        StepNative(deltaTime);
         WriteBack();
         ReportKinematicTriggerOverlaps();
         Triggers.AfterStep(Events);
@@ -346,10 +389,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>The collider's layer or self-collision group changed: its pairs follow from this step on.</summary>
     internal void OnColliderFilterChanged(Collider collider)
     {
         Contacts.EndFiltered(collider, Events, Filter);
-        collider.Body?.Native.SetActivationState(true);
+        RefreshPairs(collider);
+        collider.Body?.Wake();
     }
 
     internal void ForgetIgnores(Collider collider) => Filter.Forget(collider);
@@ -360,6 +405,51 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
 
     internal void RemoveJoint(ConfigurableJoint joint) => _joints.Remove(joint);
+
+    /// <summary>
+    /// Re-enters the collider's shape into the dynamic tree so its pairs are filtered anew: pairs the
+    /// filter used to reject join the pair set now (a body at rest would never re-enter on its own),
+    /// and the tree drops those it rejects now when it next walks the set. A shape still to be built
+    /// is filtered when it is added.
+    /// </summary>
+    private void RefreshPairs(Collider collider)
+    {
+        if (collider.Shape is { } shape && collider.Body is { IsRemoved: false, ShapesDirty: false } && Native.DynamicTree.Proxies.Contains(shape))
+        {
+            Native.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>
+    /// Steps Jitter2 on the chosen thread count. Its worker pool is one per process, so a world steps
+    /// multithreaded only while no other world's step holds the pool; otherwise it steps alone.
+    /// </summary>
+    private void StepNative(float deltaTime)
+    {
+        var threads = _threads ?? _threadPolicy.Choose(Native, PhysicsThreadPolicy.MaxUsefulThreads);
+        if (threads > 1 && Monitor.TryEnter(s_workerPoolLock))
+        {
+            try
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != threads)
+                {
+                    pool.ChangeThreadCount(threads);
+                }
+
+                LastStepThreads = threads;
+                Native.Step(deltaTime, multiThread: true);
+                return;
+            }
+            finally
+            {
+                Monitor.Exit(s_workerPoolLock);
+            }
+        }
+
+        LastStepThreads = 1;
+        Native.Step(deltaTime, multiThread: false);
+    }
 
     private void MoveCollider(Collider collider)
     {

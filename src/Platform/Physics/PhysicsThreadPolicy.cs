@@ -1,0 +1,83 @@
+using JitterWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Picks the thread count of a physics step from the scene's size. Waking workers and splitting
+/// the step costs a fixed share per step, so small scenes step fastest on the calling thread alone;
+/// past <see cref="WorkPerExtraThread"/> units of work each further thread pays for itself, up to
+/// <see cref="MaxUsefulThreads"/>. The work of a scene is what the step walks: awake bodies, the
+/// solver's contacts and joints, and the broadphase's candidate pairs. A choice holds for
+/// <see cref="HoldSteps"/> steps before it changes, so a scene near a threshold does not flip
+/// every step (resizing the worker pool is not free).
+/// </summary>
+public sealed class PhysicsThreadPolicy
+{
+    /// <summary>Work below this steps single-threaded; each further multiple adds a thread.</summary>
+    public const int WorkPerExtraThread = 6000;
+
+    /// <summary>Steps a new choice must persist before it is taken.</summary>
+    public const int HoldSteps = 25;
+
+    private int _current = 1;
+    private int _pending = 1;
+    private int _pendingSteps;
+
+    /// <summary>Half the cores (the other half draw, run the game and the rest of the machine), at most 8.</summary>
+    public static int MaxUsefulThreads { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Threads worth using for <paramref name="work"/> units, at most <paramref name="maxThreads"/>.</summary>
+    public static int ThreadsFor(int work, int maxThreads)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(work);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxThreads, 1);
+        return Math.Clamp(work / WorkPerExtraThread, 1, maxThreads);
+    }
+
+    /// <summary>
+    /// Work units of a scene: each awake body, contact and joint constraint counts once per substep
+    /// and solver pass, each candidate pair of the broadphase once.
+    /// </summary>
+    public static int Work(int awakeBodies, int contacts, int constraints, int candidatePairs, int substeps)
+    {
+        var solverRows = (long)awakeBodies + contacts + constraints;
+        var work = solverRows * substeps + candidatePairs;
+        return (int)Math.Min(work, int.MaxValue);
+    }
+
+    /// <summary>The thread count for the next step of <paramref name="world"/>.</summary>
+    internal int Choose(JitterWorld world, int maxThreads)
+    {
+        var data = world.RawData;
+        var work = Work(
+            world.RigidBodies.ActiveCount,
+            data.ActiveContacts.Length,
+            data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length,
+            world.DynamicTree.HashSetInfo.Count,
+            world.SubstepCount);
+        return Hold(ThreadsFor(work, maxThreads));
+    }
+
+    private int Hold(int wanted)
+    {
+        if (wanted == _current)
+        {
+            _pendingSteps = 0;
+            return _current;
+        }
+
+        if (wanted != _pending)
+        {
+            _pending = wanted;
+            _pendingSteps = 0;
+        }
+
+        if (++_pendingSteps >= HoldSteps)
+        {
+            _current = wanted;
+            _pendingSteps = 0;
+        }
+
+        return _current;
+    }
+}
