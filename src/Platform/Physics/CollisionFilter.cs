@@ -141,6 +141,11 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         }
 
+        if (AllRulesPerStep)
+        {
+            return true;
+        }
+
         return shapeA is not IColliderShape a || shapeB is not IColliderShape b || MayEverCollide(a.Collider, b.Collider);
     }
 
@@ -151,9 +156,20 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         return bodyA != null && bodyB != null && bodyA.JointCount != 0 && bodyB.JointCount != 0 && _jointedBodies.ContainsKey(Key(bodyA, bodyB));
     }
 
+    /// <summary>
+    /// Runs every rule per step instead (the tree then only keeps shapes of one body apart): the
+    /// reference that tests compare the entry filtering with.
+    /// </summary>
+    internal bool AllRulesPerStep { get; set; }
+
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        return proxyA is IColliderShape a && proxyB is IColliderShape b && !AreJointed(a.Collider, b.Collider);
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return false;
+        }
+
+        return AllRulesPerStep ? ShouldCollide(a.Collider, b.Collider) : !AreJointed(a.Collider, b.Collider);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

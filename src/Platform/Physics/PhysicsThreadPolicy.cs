@@ -55,11 +55,13 @@ public sealed class PhysicsThreadPolicy
             data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length,
             world.DynamicTree.HashSetInfo.Count,
             world.SubstepCount);
-        return Hold(ThreadsFor(work, maxThreads));
+        return Next(work, maxThreads);
     }
 
-    private int Hold(int wanted)
+    /// <summary>The thread count for a step of <paramref name="work"/> units, held until a new choice has persisted.</summary>
+    internal int Next(int work, int maxThreads)
     {
+        var wanted = ThreadsFor(work, maxThreads);
         if (wanted == _current)
         {
             _pendingSteps = 0;

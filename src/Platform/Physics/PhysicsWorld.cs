@@ -142,6 +142,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Never-colliding pairs are kept out of the broadphase's pair set (on by default); off, every rule runs per step as a reference for tests.</summary>
+    internal bool FilterPairsAtEntry
+    {
+        get => !Filter.AllRulesPerStep;
+        set
+        {
+            Filter.AllRulesPerStep = !value;
+            Native.DynamicTree.Filter = _treeFilter;
+        }
+    }
+
     /// <summary>Threads the last step ran on.</summary>
     public int LastStepThreads { get; private set; } = 1;
 
