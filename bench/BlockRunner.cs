@@ -47,7 +47,7 @@ public static class BlockRunner
     }
 
     /// <summary>
-    /// Each variant steps a scene of its own from its start until <see cref="IStepScene.Prepare"/> has been
+    /// Each variant steps a scene of its own (built anew for every turn) from its start until <see cref="IStepScene.Prepare"/> has been
     /// false for <paramref name="quietSteps"/> steps in a row (a fall until everything sleeps), at most
     /// <paramref name="maxSteps"/>; only the steps Prepare counted are measured.
     /// </summary>

@@ -16,6 +16,8 @@ internal sealed class VoxelFighterScene : IStepScene
 {
     private readonly HeadlessHost _host;
     private readonly List<DestructibleVoxelSkinnedMesh> _fighters = new();
+    // One hit record for every hit, as a weapon keeps its own: the bench's allocation is not the game's.
+    private readonly DamageData _hit = new() { Damage = 60f, Force = new Vector3(0f, 2f, -3f), ForceMode = ForceMode.Impulse };
     private readonly bool _hitEveryStep;
     private int _target;
 
@@ -84,7 +86,7 @@ internal sealed class VoxelFighterScene : IStepScene
         var target = _fighters[_target];
         var part = target.AliveVoxelParts[_host.World.Random.Range(0, target.AliveVoxelParts.Count)];
         part.FindParentJoint(5)?.AddForce(new Vector3(0f, 0f, -20f), ForceMode.Impulse);
-        part.ApplyDamage(new DamageData { Damage = 60f, Force = new Vector3(0f, 2f, -3f), ForceMode = ForceMode.Impulse });
+        part.ApplyDamage(_hit);
         Hits++;
         return true;
     }

@@ -25,12 +25,12 @@ public static class VoxelPhysicsBench
 
         if (only.Contains("hit9"))
         {
-            Measure(report, "9 voxel fighters, a hit every step", () => new VoxelFighterScene(9, true, false), Variants(threads, withRegular: true), block, rounds);
+            Measure(report, "9 voxel fighters, a hit every step", () => new VoxelFighterScene(9, true, false), Variants(threads, withRegular: true), block, rounds, freshPerVariant: true);
         }
 
         if (only.Contains("blast9"))
         {
-            Measure(report, "9 voxel fighters after a death blast", () => new VoxelFighterScene(9, false, true), Variants(threads, withRegular: false), block, rounds);
+            Measure(report, "9 voxel fighters after a death blast", () => new VoxelFighterScene(9, false, true), Variants(threads, withRegular: false), block, rounds, freshPerVariant: true);
         }
 
         if (only.Contains("standing33"))
@@ -42,9 +42,13 @@ public static class VoxelPhysicsBench
         return 0;
     }
 
-    private static void Measure(BenchReport report, string scene, Func<IStepScene> build, IReadOnlyList<BenchVariant> variants, int block, int rounds)
+    /// <summary>A scene that changes as it runs (parts breaking off, a blast settling) gives each variant a fresh copy from the same start.</summary>
+    private static void Measure(BenchReport report, string scene, Func<IStepScene> build, IReadOnlyList<BenchVariant> variants, int block, int rounds, bool freshPerVariant = false)
     {
-        foreach (var sample in BlockRunner.Run([build], variants, block, rounds))
+        var samples = freshPerVariant
+            ? BlockRunner.RunFresh([build], variants, maxSteps: block, quietSteps: int.MaxValue, rounds)
+            : BlockRunner.Run([build], variants, block, rounds);
+        foreach (var sample in samples)
         {
             report.Add(scene, sample, "bodies");
         }

@@ -24,7 +24,14 @@ internal sealed class ContactTracker
     public ContactTracker(PhysicsWorld physics)
     {
         _physics = physics;
+        BeginHandler = OnBeginCollide;
+        EndHandler = OnEndCollide;
     }
+
+    /// <summary>The begin callback every body subscribes, made once (a method group would allocate a delegate per body).</summary>
+    public Action<Arbiter> BeginHandler { get; }
+
+    public Action<Arbiter> EndHandler { get; }
 
     public int PairCount => _pairs.Count;
 

@@ -24,7 +24,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
 
-    private static readonly object s_workerPoolLock = new();
+    /// <summary>
+    /// Jitter2's worker pool is one per process, and every world's step pauses it when done: a step on
+    /// the pool, or a change of its size, needs it to itself (write), while single-threaded steps of
+    /// other worlds may run side by side (read). Resizing while another world steps deadlocks the pool.
+    /// </summary>
+    private static readonly ReaderWriterLockSlim s_workerPool = new();
 
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
@@ -32,6 +37,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<PhysicsBody> _dirtyShapeBodies = new();
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _colliderScratch = new();
+    private readonly List<Collider> _movedColliders = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<Rigidbody> _forcedBodies = new();
@@ -59,6 +65,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Contacts = new ContactTracker(this);
         Events = new PhysicsEventQueue(world);
         Native.ConstraintRemoved += OnConstraintRemoved;
+        world.Scene.ParentChanged += OnParentChanged;
     }
 
     /// <summary>Adds physics to <paramref name="world"/> (or returns the one already there).</summary>
@@ -276,6 +283,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _disposed = true;
+        _world.Scene.ParentChanged -= OnParentChanged;
         Events.Clear();
         Triggers.Clear();
         Contacts.Clear();
@@ -387,8 +395,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         RemoveFromBody(collider);
     }
 
+    /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
+    private void OnParentChanged(Transform transform)
+    {
+        _movedColliders.Clear();
+        transform.GameObject.GetComponentsInChildren(_movedColliders);
+        for (var i = 0; i < _movedColliders.Count; i++)
+        {
+            var collider = _movedColliders[i];
+            if (collider.IsActiveAndEnabled && collider.Physics == this)
+            {
+                ReattachCollider(collider);
+            }
+        }
+
+        _movedColliders.Clear();
+    }
+
     /// <summary>The collider's object moved in the hierarchy: it may ride on another body now.</summary>
-    internal void ReattachCollider(Collider collider)
+    private void ReattachCollider(Collider collider)
     {
         if (collider.Body != null && NearestBody(collider) != collider.Body)
         {
@@ -432,13 +457,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Steps Jitter2 on the chosen thread count. Its worker pool is one per process, so a world steps
-    /// multithreaded only while no other world's step holds the pool; otherwise it steps alone.
+    /// Steps Jitter2 on the chosen thread count. A world steps on the worker pool only while no other
+    /// world is stepping; otherwise it steps alone on its own thread rather than wait.
     /// </summary>
     private void StepNative(float deltaTime)
     {
         var threads = _threads ?? _threadPolicy.Choose(Native, PhysicsThreadPolicy.MaxUsefulThreads);
-        if (threads > 1 && Monitor.TryEnter(s_workerPoolLock))
+        if (threads > 1 && s_workerPool.TryEnterWriteLock(0))
         {
             try
             {
@@ -454,12 +479,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             finally
             {
-                Monitor.Exit(s_workerPoolLock);
+                s_workerPool.ExitWriteLock();
             }
         }
 
-        LastStepThreads = 1;
-        Native.Step(deltaTime, multiThread: false);
+        s_workerPool.EnterReadLock();
+        try
+        {
+            LastStepThreads = 1;
+            Native.Step(deltaTime, multiThread: false);
+        }
+        finally
+        {
+            s_workerPool.ExitReadLock();
+        }
     }
 
     private void MoveCollider(Collider collider)

@@ -33,6 +33,33 @@ public class DeterminismTests
     }
 
     [Fact]
+    public void A_world_resizing_the_worker_pool_while_another_world_steps_alone_does_not_deadlock()
+    {
+        // Every Jitter2 step pauses the process-wide pool; a resize racing with that waited forever.
+        var resizing = new Thread(() => StepWithThreads(step => 2 + step % 3));
+        var alone = new Thread(() => StepWithThreads(_ => 1));
+        resizing.Start();
+        alone.Start();
+        resizing.Join();
+        alone.Join();
+    }
+
+    private static void StepWithThreads(Func<int, int> threadsAt)
+    {
+        using var fixture = new PhysicsFixture();
+        for (var i = 0; i < 20; i++)
+        {
+            fixture.CreateBox("box" + i, new Vector3(i % 5, 1 + i / 5, 0), new Vector3(0.5f));
+        }
+
+        for (var step = 0; step < 300; step++)
+        {
+            fixture.Physics.Threads = threadsAt(step);
+            fixture.Steps(1);
+        }
+    }
+
+    [Fact]
     public void The_deterministic_solver_is_the_default()
     {
         using var fixture = new PhysicsFixture();
