@@ -54,12 +54,14 @@ public sealed partial class Character : Component
     private float _lastHitStopTime = float.NegativeInfinity;
     private FacialExpressionController? _facialExpressionController;
     private bool _isContactingOtherCharacter;
+    // Fighters' bounds now inside the attack bounds: one leaving while another stays keeps the contact.
+    private int _contactingBoundsCount;
     private readonly List<Transform> _lookTransforms = new();
     private bool _isPlayer;
     private ParticipantController? _controller;
     private bool _isInitialized;
-    private Camera? _mainCamera;
     private ServiceLocator? _services;
+    private Rigidbody? _attackBoundsRigidbody;
 
     /// <summary>Raised after each hit this character delivers, with the struck fighter's part.</summary>
     public event Action<DestructibleVoxelParts>? OnAttacked;
@@ -110,6 +112,63 @@ public sealed partial class Character : Component
 
     public CollisionEventHandlersBroadcast? AttackCollisionEventHandlersBroadcast => _attackCollisionEventHandlersBroadcast;
 
+    /// <summary>Tag the struck voxel part objects carry.</summary>
+    public string VoxelPartsTagName
+    {
+        get => _voxelPartsTagName;
+        set => _voxelPartsTagName = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Least physics time (s) between two hit effects (spark, face) of this attacker.</summary>
+    public float EnabledAttackInterval
+    {
+        get => _enabledAttackInterval;
+        set => _enabledAttackInterval = value;
+    }
+
+    /// <summary>Share of a push that goes on the upper body as well.</summary>
+    public float UpperBodyMoveForceMultiplier
+    {
+        get => _upperBodyMoveForceMultiplier;
+        set => _upperBodyMoveForceMultiplier = value;
+    }
+
+    /// <summary>Knock-back force on this fighter's spine when an attacking blow lands.</summary>
+    public float BlownAwayForceToSpineWhenReceivedDamage
+    {
+        get => _blownAwayForceToSpineWhenReceivedDamage;
+        set => _blownAwayForceToSpineWhenReceivedDamage = value;
+    }
+
+    /// <summary>Knock-back force on the struck part's joint when an attacking blow lands.</summary>
+    public float BlownAwayForceToJointWhenReceivedDamage
+    {
+        get => _blownAwayForceToJointWhenReceivedDamage;
+        set => _blownAwayForceToJointWhenReceivedDamage = value;
+    }
+
+    /// <summary>Authoring: the spine speeds and play speeds that bound the legs' speed mapping, and its shape over [0, 1].</summary>
+    public void SetLowerBodyAnimationSpeedMapping(float minMoveSpeed, float maxMoveSpeed, float minPlaySpeed, float maxPlaySpeed, AnimationCurve? curve = null)
+    {
+        _lowerBodyAnimationMinMoveSpeed = minMoveSpeed;
+        _lowerBodyAnimationMaxMoveSpeed = maxMoveSpeed;
+        _lowerBodyAnimationMinPlaySpeed = minPlaySpeed;
+        _lowerBodyAnimationMaxPlaySpeed = maxPlaySpeed;
+        _lowerBodyAnimationPlaySpeedCurve = curve ?? _lowerBodyAnimationPlaySpeedCurve;
+    }
+
+    /// <summary>Hit sparks move this fraction of the way toward the camera.</summary>
+    public float HitParticleOffsetToCameraRate
+    {
+        get => _hitParticleOffsetToCameraRate;
+        set => _hitParticleOffsetToCameraRate = value;
+    }
+
+    /// <summary>Body parts the camera frames (replaced by spine and head under the 0425 camera).</summary>
+    public List<HumanBodyBones> LookHumanBodyBonesList => _lookHumanBodyBonesList;
+
+    public float LastHitStopTime => _lastHitStopTime;
+
     /// <summary>
     /// Authoring: the voxel body with its rig, the attack-bounds relay, the head bone and the node the
     /// head block is created under, and the body's naked hitters.
@@ -125,6 +184,7 @@ public sealed partial class Character : Component
         _destructibleVoxelRagdoll = destructibleVoxelRagdoll ?? throw new ArgumentNullException(nameof(destructibleVoxelRagdoll));
         _rig = rig ?? throw new ArgumentNullException(nameof(rig));
         _attackCollisionEventHandlersBroadcast = attackBounds ?? throw new ArgumentNullException(nameof(attackBounds));
+        _attackBoundsRigidbody = attackBounds.GetComponent<Rigidbody>();
         ArgumentNullException.ThrowIfNull(nakedWeapons);
         _headVoxelBone = headVoxelBone;
         _headSpawnAnchor = headSpawnAnchor;
@@ -142,7 +202,71 @@ public sealed partial class Character : Component
         Material? skinMaterial,
         Template? particlePrefab)
     {
-        throw new NotImplementedException("Character.Initialize is being built.");
+        var ragdoll = _destructibleVoxelRagdoll ?? throw NotConfigured();
+        if (_isInitialized)
+        {
+            throw new InvalidOperationException($"{Name} is already initialised.");
+        }
+
+        _isInitialized = true;
+        _weaponDamageMultiplier = weaponDamageMultiplier;
+        _isPlayer = isPlayer;
+        _controller = controller;
+        _services = SingletonComponent<ServiceLocator>.Instance;
+
+        _stateMachineBehaviourDamageAnimation = ragdoll.Animator?.GetBehaviour<StateMachineBehaviourDamageAnimation>();
+        if (_stateMachineBehaviourDamageAnimation != null)
+        {
+            _stateMachineBehaviourDamageAnimation.OnEndedAnimation += OnEndedDamageAnimation;
+        }
+
+        ragdoll.Initialize(reinforcementRateMultiplier, skinMaterial, particlePrefab);
+        AttachHeadBlock(headVoxelProxyBlockPrefab);
+
+        _spineRigidbody = ragdoll.SpineRigidbody;
+        _upperBodyRigidbody = ragdoll.UpperBodyRigidbody;
+
+        var bounds = _attackCollisionEventHandlersBroadcast!;
+        bounds.OnTriggerEnterHandler += OnAttackBoundsEnter;
+        bounds.OnTriggerExitHandler += OnAttackBoundsExit;
+
+        foreach (var part in ControlDestructibleVoxelSkinnedMesh.VoxelParts)
+        {
+            var timer = part.GetComponent<AdsorptionTimer>() ?? part.GameObject.AddComponent<AdsorptionTimer>();
+            timer.Initialize(part);
+        }
+
+        foreach (var info in _weaponsInfo)
+        {
+            AddWeapon(info, WeaponType.Naked);
+        }
+
+        Rig.SetArmMoveBehaviours(_leftArmMoveBehaviourScriptableObject, _rightArmMoveBehaviourScriptableObject);
+
+        var humanoidIK = Rig.HumanoidIKController;
+        humanoidIK.SetIKTarget(AvatarIKGoal.LeftHand, Rig.LeftHandIKTargetController.ChaseTarget);
+        humanoidIK.SetIKTarget(AvatarIKGoal.RightHand, Rig.RightHandIKTargetController.ChaseTarget);
+        humanoidIK.SetIKTarget(AvatarIKGoal.LeftFoot, Rig.LeftFootIKTargetController.ChaseTarget);
+        humanoidIK.SetIKTarget(AvatarIKGoal.RightFoot, Rig.RightFootIKTargetController.ChaseTarget);
+
+        ragdoll.ActiveRagdollController!.OnBrokenJoint += OnBrokenJoint;
+
+        if (_services?.Resolve<ABTestParameters>() is { } parameters
+            && parameters.CameraControllerName == ABTestParameters.CAMERA_CONTROLLER_NAME_0425)
+        {
+            _lookHumanBodyBonesList.Clear();
+            _lookHumanBodyBonesList.Add(HumanBodyBones.Spine);
+            _lookHumanBodyBonesList.Add(HumanBodyBones.Head);
+        }
+
+        _lookTransforms.Clear();
+        foreach (var bone in _lookHumanBodyBonesList)
+        {
+            if (ragdoll.ActiveRagdollController.FindBoneTransform(bone) is { } node)
+            {
+                _lookTransforms.Add(node);
+            }
+        }
     }
 
     /// <summary>Stores both arm swings and hands each one that is set to its hand (an unset one keeps the hand's swing).</summary>
@@ -158,25 +282,84 @@ public sealed partial class Character : Component
     /// <summary>Removes and destroys every main weapon and then every option; the naked hitters stay.</summary>
     public void ClearEquipped()
     {
-        throw new NotImplementedException("Character.ClearEquipped is being built.");
+        RemoveAll(_equippedWeapons);
+        RemoveAll(_equippedOptions);
     }
 
     /// <summary>Hangs a copy of the weapon's template on its anchor; nothing without an anchor or a template.</summary>
     public WeaponBase? AddWeapon(WeaponInfo weaponInfo, WeaponType weaponType)
     {
-        throw new NotImplementedException("Character.AddWeapon is being built.");
+        ArgumentNullException.ThrowIfNull(weaponInfo);
+        var anchors = ControlDestructibleVoxelSkinnedMesh.WeaponAnchorInfos;
+        var anchorIndex = (int)weaponInfo.WeaponAnchorType;
+        var anchor = anchorIndex >= 0 && anchorIndex < anchors.Count ? anchors[anchorIndex].TargetTransform : null;
+        if (anchor == null || weaponInfo.WeaponPrefab == null)
+        {
+            return null;
+        }
+
+        var copy = weaponInfo.WeaponPrefab.Instantiate();
+        copy.Transform.SetParent(anchor, worldPositionStays: false);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Transform.LocalScale = Vector3.One;
+        var weapon = copy.GetComponent<WeaponBase>()
+            ?? throw new InvalidOperationException($"Weapon template '{weaponInfo.WeaponPrefab.Name}' has no weapon on its root.");
+        weapon.Initialize(this, weaponInfo.AllowAttack, _weaponDamageMultiplier);
+        weapon.OnAttacked += OnAttackedWeapon;
+        _weapons.Add(weapon);
+        if (weaponType == WeaponType.Option)
+        {
+            _equippedOptions.Add(weapon);
+        }
+        else if (weaponType == WeaponType.Weapon)
+        {
+            _equippedWeapons.Add(weapon);
+        }
+
+        return weapon;
     }
 
     /// <summary>Called by the controller at the start of its physics step.</summary>
     public void ManualFixedUpdate()
     {
-        throw new NotImplementedException("Character.ManualFixedUpdate is being built.");
+        if (_spineRigidbody == null)
+        {
+            return;
+        }
+
+        _attackBoundsRigidbody?.MovePosition(_spineRigidbody.Position);
+        if (IsAttacking && _isContactingOtherCharacter)
+        {
+            Rig.SwingArms();
+        }
+
+        var playSpeed = LowerBodyAnimationSpeed.Evaluate(
+            _spineRigidbody.Velocity.Length(),
+            _lowerBodyAnimationMinMoveSpeed,
+            _lowerBodyAnimationMaxMoveSpeed,
+            _lowerBodyAnimationMinPlaySpeed,
+            _lowerBodyAnimationMaxPlaySpeed,
+            _lowerBodyAnimationPlaySpeedCurve);
+        Rig.SetLowerBodyAnimationSpeed(playSpeed);
+
+        for (var i = 0; i < _weapons.Count; i++)
+        {
+            _weapons[i].ManualFixedUpdate();
+        }
     }
 
     /// <summary>Pushes the fighter (continuous force on the spine, a share on the upper body).</summary>
     public void Move(Vector3 force)
     {
-        throw new NotImplementedException("Character.Move is being built.");
+        if (ManualControl)
+        {
+            Rig.PushWithoutMomentum(force * ManualControlForceMultiplier);
+        }
+        else
+        {
+            Rig.Push(force, _upperBodyMoveForceMultiplier);
+        }
     }
 
     /// <summary>Turns the root toward <paramref name="dir"/> on the ground plane (a zero vector faces +x).</summary>
@@ -188,11 +371,182 @@ public sealed partial class Character : Component
     /// <summary>Damages one of this fighter's parts; with <paramref name="isStopMove"/> the blow also knocks it back.</summary>
     public void ApplyDamage(Character? otherCharacter, WeaponBase otherWeaponBase, DestructibleVoxelParts selfVoxelParts, float damageValue, bool isStopMove)
     {
-        throw new NotImplementedException("Character.ApplyDamage is being built.");
+        ArgumentNullException.ThrowIfNull(otherWeaponBase);
+        ArgumentNullException.ThrowIfNull(selfVoxelParts);
+        selfVoxelParts.ApplyDamage(damageValue);
+        OnDamaged?.Invoke(selfVoxelParts, false);
+        if (!isStopMove)
+        {
+            return;
+        }
+
+        var from = otherWeaponBase.MoveAnchor.Position;
+        if (_spineRigidbody != null)
+        {
+            _spineRigidbody.AddForce((_spineRigidbody.Position - from).Normalized() * _blownAwayForceToSpineWhenReceivedDamage);
+        }
+
+        if (selfVoxelParts.FindParentJoint(5) is { } joint)
+        {
+            joint.AddForce((joint.WorldPosition - from).Normalized() * _blownAwayForceToJointWhenReceivedDamage);
+        }
+
+        PlayDamageFlinch();
+        OnDamaged?.Invoke(selfVoxelParts, true);
     }
 
     /// <summary>Shows the damaged face, if the head block has faces.</summary>
     public void ChangeDamagedFace() => _facialExpressionController?.ChangeDamagedFacialExpression();
+
+    protected override void OnDestroy()
+    {
+        if (_attackCollisionEventHandlersBroadcast != null)
+        {
+            _attackCollisionEventHandlersBroadcast.OnTriggerEnterHandler -= OnAttackBoundsEnter;
+            _attackCollisionEventHandlersBroadcast.OnTriggerExitHandler -= OnAttackBoundsExit;
+        }
+
+        if (_stateMachineBehaviourDamageAnimation != null)
+        {
+            _stateMachineBehaviourDamageAnimation.OnEndedAnimation -= OnEndedDamageAnimation;
+        }
+
+        foreach (var weapon in _weapons)
+        {
+            weapon.OnAttacked -= OnAttackedWeapon;
+        }
+
+        if (_destructibleVoxelRagdoll?.ActiveRagdollController is { } controller)
+        {
+            controller.OnBrokenJoint -= OnBrokenJoint;
+        }
+    }
+
+    /// <summary>The theme's head block goes on the head bone, under the node authored for it.</summary>
+    private void AttachHeadBlock(Template? headVoxelProxyBlockPrefab)
+    {
+        if (headVoxelProxyBlockPrefab == null || _headVoxelBone == null || _headSpawnAnchor == null)
+        {
+            return;
+        }
+
+        var head = headVoxelProxyBlockPrefab.Instantiate(_headSpawnAnchor);
+        var block = head.GetComponent<DestructibleVoxelProxyBlock>()
+            ?? throw new InvalidOperationException($"Head template '{headVoxelProxyBlockPrefab.Name}' has no proxy block on its root.");
+        _headVoxelBone.SetProxyBlock(block);
+        if (block is DestructibleVoxelProxyBlockHead headBlock)
+        {
+            ControlDestructibleVoxelSkinnedMesh.SetVoxelProxyBlockHead(headBlock);
+        }
+
+        _facialExpressionController = head.GetComponent<FacialExpressionController>();
+    }
+
+    private void RemoveAll(List<WeaponBase> equipped)
+    {
+        foreach (var weapon in equipped)
+        {
+            weapon.OnAttacked -= OnAttackedWeapon;
+            var index = _weapons.IndexOf(weapon);
+            if (index >= 0)
+            {
+                _weapons.RemoveAt(index);
+            }
+
+            weapon.GameObject.Destroy();
+        }
+
+        equipped.Clear();
+    }
+
+    private void OnAttackedWeapon(WeaponBase weaponBase, Collider other, Collider? self)
+    {
+        if (!IsAttacking || !DestructibleVoxelParts.TryGetComponentWithTag(other.GameObject, _voxelPartsTagName, out var otherParts))
+        {
+            return;
+        }
+
+        var otherCharacter = OwnerOf(otherParts!);
+        if (otherCharacter == null || otherCharacter == this)
+        {
+            return;
+        }
+
+        OnAttackToVoxelPartsHandler(otherCharacter, weaponBase, otherParts!, true);
+    }
+
+    /// <summary>The fighter a part belongs to: the character two levels above the part's voxel body.</summary>
+    public static Character? OwnerOf(DestructibleVoxelParts parts) =>
+        parts.OwnerDestructibleVoxelMesh?.Transform.Parent?.Parent?.GameObject.GetComponent<Character>();
+
+    private void OnAttackToVoxelPartsHandler(Character otherCharacter, WeaponBase weaponBase, DestructibleVoxelParts otherParts, bool isAttacking)
+    {
+        var now = (float)World.Time.FixedTime;
+        if (now - _lastHitStopTime > _enabledAttackInterval)
+        {
+            World.Log.Info(HitEffectsLog);
+            _lastHitStopTime = now;
+            weaponBase.EmitHitParticle(HitParticlePosition(World, otherParts.WorldCenterPosition, _hitParticleOffsetToCameraRate));
+            otherCharacter.ChangeDamagedFace();
+        }
+
+        var damage = isAttacking ? DamageFactor() * weaponBase.AttackingDamageValue : weaponBase.DefaultDamageValue;
+        otherCharacter.ApplyDamage(this, weaponBase, otherParts, damage, isAttacking);
+        OnAttacked?.Invoke(otherParts);
+    }
+
+    /// <summary>A hit spark at <paramref name="center"/> moved <paramref name="offsetToCameraRate"/> of the way toward the main camera.</summary>
+    public static Vector3 HitParticlePosition(World world, Vector3 center, float offsetToCameraRate)
+    {
+        var camera = RenderScene.Of(world).MainCamera;
+        return camera == null ? center : Vector3.Lerp(center, camera.Transform.Position, Mathf.Clamp01(offsetToCameraRate));
+    }
+
+    /// <summary>The player's combo bonus: combo × ComboBonus % on top of the attacking damage; 1 for enemies.</summary>
+    private float DamageFactor()
+    {
+        if (!_isPlayer || _services?.Resolve<ABTestParameters>() is not { ComboBonus: > 0 } parameters)
+        {
+            return 1f;
+        }
+
+        var combo = _services.Resolve<IComboCounter>()?.comboNumber ?? 0;
+        return (combo * parameters.ComboBonus * 0.01f) + 1f;
+    }
+
+    private void OnAttackBoundsEnter(Collider other, Collider? self)
+    {
+        if (IsOtherFighterBounds(other))
+        {
+            _contactingBoundsCount++;
+            _isContactingOtherCharacter = true;
+        }
+    }
+
+    private void OnAttackBoundsExit(Collider other, Collider? self)
+    {
+        if (IsOtherFighterBounds(other))
+        {
+            _contactingBoundsCount = Math.Max(0, _contactingBoundsCount - 1);
+            _isContactingOtherCharacter = _contactingBoundsCount > 0;
+        }
+    }
+
+    private static bool IsOtherFighterBounds(Collider other) =>
+        other.GameObject.CompareTag(CharacterBoundsTag) && other.Transform.Parent?.GameObject.GetComponent<Character>() != null;
+
+    private void OnBrokenJoint(ActiveRagdollJoint joint) => _lookTransforms.Remove(joint.Transform);
+
+    private void OnEndedDamageAnimation() => World.Log.Info(EndedDamageAnimationLog);
+
+    /// <summary>A knocked-back fighter flinches: the upper body plays its damage state, which returns to the stance.</summary>
+    private void PlayDamageFlinch()
+    {
+        if (!IsDead && _destructibleVoxelRagdoll?.Animator is { Enabled: true } animator)
+        {
+            animator.Play(HumanoidFighterLayers.DamageState, HumanoidFighterLayers.UpperBodyLayer);
+        }
+    }
 
     private static InvalidOperationException NotConfigured() => new("The character is not configured; build it with the fighter template.");
 }

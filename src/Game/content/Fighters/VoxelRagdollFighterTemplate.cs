@@ -42,7 +42,7 @@ public static class VoxelRagdollFighterTemplate
         RagdollFighterSettings? settings = null)
     {
         var ragdoll = BuildBody(world, bodyName, feetPosition, partsAttributes, settings);
-        ragdoll.AddComponent<RagdollFighterDemoDriver>().Drive(ragdoll.GetComponent<RagdollFighterRig>()!);
+        ragdoll.GameObject.AddComponent<RagdollFighterDemoDriver>().Drive(ragdoll.GetComponent<RagdollFighterRig>()!);
         return ragdoll;
     }
 
