@@ -19,7 +19,7 @@ public static class ColorThemes
     public static readonly IReadOnlyList<string> Names = [Meadow, Sunset, Frost, Candy, Volcano];
 
     /// <summary>Builds every theme once for <paramref name="world"/>, by name.</summary>
-    public static IReadOnlyDictionary<string, LevelColorSettings> Build(World world, FighterLooks looks)
+    public static IReadOnlyDictionary<string, LevelColorSettings> Build(World world, ThemeFighterColors looks)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(looks);
@@ -33,7 +33,7 @@ public static class ColorThemes
         };
     }
 
-    private static LevelColorSettings Theme(string name, uint lit, uint shade, Texture2D ramp, uint skyTop, uint skyHorizon, uint skyBottom, uint fog, FighterLooks looks)
+    private static LevelColorSettings Theme(string name, uint lit, uint shade, Texture2D ramp, uint skyTop, uint skyHorizon, uint skyBottom, uint fog, ThemeFighterColors looks)
     {
         var sky = new Material(Shader.Sky, name + " sky");
         sky.SetColor(RenderSettings.SkyTopColorProperty, Color.FromHex(skyTop));
@@ -70,4 +70,4 @@ public static class ColorThemes
 }
 
 /// <summary>The fighters' looks a theme offers: the player's and the enemies' colour attributes.</summary>
-public sealed record FighterLooks(IReadOnlyList<CharacterColorAttributes> Player, IReadOnlyList<CharacterColorAttributes> Enemy);
+public sealed record ThemeFighterColors(IReadOnlyList<CharacterColorAttributes> Player, IReadOnlyList<CharacterColorAttributes> Enemy);
