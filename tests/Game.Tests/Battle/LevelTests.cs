@@ -1,0 +1,172 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Battle;
+
+public sealed class LevelTests
+{
+    [Fact]
+    public void ThePlayerAndTheLastEnemyDyingInOneStepClearTheLevelAndShowTheResultCamera()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(2));
+        battle.StartFight();
+        battle.RunFrames(10);
+        BattleTestWorld.Kill(battle.Level.EnemyAIControllers[0]);
+        battle.RunFrames(10);
+        Assert.False(battle.Level.IsCleared);
+
+        BattleTestWorld.Kill(battle.Level.EnemyAIControllers[1]);
+        BattleTestWorld.Kill(battle.Level.PlayerController!);
+        battle.RunFrames(2);
+
+        Assert.True(battle.Level.IsCleared);
+        Assert.False(battle.Level.IsFailed);
+        var camera = battle.Level.CameraController!;
+        Assert.Equal(100, camera.VirtualCameraResult!.Priority);
+        Assert.Equal(1, camera.VirtualCameraBattle!.Priority);
+    }
+
+    [Fact]
+    public void ALevelWithoutEnemySpawnersIsNeverCleared()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(0));
+        battle.StartFight();
+
+        battle.RunFrames(300);
+
+        Assert.False(battle.Level.IsCleared);
+        Assert.False(battle.Level.IsFailed);
+        Assert.True(battle.Level.EnabledCheckLevelStatus());
+    }
+
+    public static TheoryData<bool> WhoFalls => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(WhoFalls))]
+    public void AFighterKnockedOffAnOpenStageDiesInTheFallSoTheLevelEnds(bool playerFalls)
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(1));
+        battle.StartFight();
+        var faller = playerFalls ? (ParticipantController)battle.Level.PlayerController! : battle.Level.EnemyAIControllers[0];
+        var spine = faller.ControlCharacter.SpineRigidbody;
+
+        // Thrown sideways well past the edge of the 40-unit platform.
+        var ended = battle.Test.Host.RunUntil(() =>
+        {
+            if (spine.Position.Y > -3f)
+            {
+                spine.Velocity = new Vector3(45f, 4f, 0f);
+            }
+
+            return battle.Level.IsCleared || battle.Level.IsFailed;
+        }, 600);
+
+        Assert.True(ended, "the fall ended the fight");
+        Assert.True(faller.IsDead);
+        Assert.Equal(playerFalls, battle.Level.IsFailed);
+        Assert.Equal(!playerFalls, battle.Level.IsCleared);
+        Assert.Contains(battle.Test.Logged, entry => entry.Message == "[FallKillZone] " + faller.Name + " fell off the stage");
+    }
+
+    [Fact]
+    public void WithoutRandomWeaponsEveryEnemyCarriesWeaponZeroWhileTheRollsAreStillRecorded()
+    {
+        using var battle = new BattleTestWorld(seed: 3);
+        battle.Session.RandomWeapon = false;
+        battle.Load(battle.Blueprint(2));
+
+        var enemies = battle.Level.EnemyAIControllers.Cast<EnemyAIController>().ToList();
+        Assert.All(enemies, enemy => Assert.Equal(0, enemy.EquippedWeapon));
+        Assert.Equal(enemies.Count, battle.Level.UsedWeapons.Count);
+        Assert.All(battle.Level.UsedWeapons, roll => Assert.InRange(roll, enemies[0].EquippedWeaponMin, enemies[0].EquippedWeaponMax - 1));
+        Assert.Contains(battle.Level.UsedWeapons, roll => roll != 0);
+    }
+
+    [Fact]
+    public void EquippingWrapsTheWeaponIndexByTheCatalogueAndGivesOptionsOnlyToThePlayer()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(1));
+        var weapons = battle.Content.Weapons.WeaponInfos;
+        var options = battle.Content.Options.WeaponInfos;
+
+        battle.Level.EquipWeapon(weapons, options, weapons.Count + 4, options[0].id, 2f, 1f);
+
+        var player = battle.Level.PlayerController!.ControlCharacter;
+        Assert.Same(weapons[4].left, player.LeftArmMoveBehaviour);
+        Assert.Equal(weapons[4].player.Length, player.EquippedWeapons.Count);
+        Assert.Equal(options[0].player.Length, player.EquippedOptions.Count);
+        Assert.All(player.EquippedWeapons, weapon => Assert.Equal(battle.Level.PlayerAttackingDamageValue * 2f, weapon.AttackingDamageValue));
+        var enemy = battle.Level.EnemyAIControllers[0].ControlCharacter;
+        Assert.Empty(enemy.EquippedOptions);
+        Assert.All(enemy.Weapons, weapon => Assert.Equal(battle.Level.EnemyAttackingDamageValue, weapon.AttackingDamageValue));
+    }
+
+    public static TheoryData<int, bool> LowDetailCases => new()
+    {
+        { 2, false },
+        { 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LowDetailCases))]
+    public void EnoughEnemySpawnersSpawnEveryEnemyFromTheLowDetailTemplate(int enemies, bool lowDetail)
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(enemies));
+
+        var expected = lowDetail ? FighterTemplate.EnemyLowBodyName : FighterTemplate.EnemyBodyName;
+        Assert.All(battle.Level.EnemyAIControllers, enemy => Assert.StartsWith(expected, enemy.ControlCharacter.ControlDestructibleVoxelSkinnedMesh.Name));
+    }
+
+    [Fact]
+    public void TheSetUpFacesEveryoneAndCountsTheEnemiesMoney()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(3));
+        var level = battle.Level;
+        var player = level.PlayerController!;
+
+        var centre = Vector3.Zero;
+        foreach (var enemy in level.EnemyAIControllers)
+        {
+            var expected = Vector3.Normalize(player.Transform.Position - enemy.Transform.Position);
+            Assert.True(Vector3.Distance(expected, enemy.currentMoveDirection) < 1e-4f, $"{enemy.Name} faces the player");
+            Assert.Same(player, Assert.Single(enemy.OtherParticipantControllers));
+            centre += enemy.Transform.Position / level.EnemyAIControllers.Count;
+        }
+
+        Assert.True(Vector3.Distance(Vector3.Normalize(centre - player.Transform.Position), player.currentMoveDirection) < 1e-4f);
+        Assert.Same(level.EnemyAIControllers, player.OtherParticipantControllers);
+        Assert.Equal(level.EnemyAIControllers.Cast<EnemyAIController>().Sum(e => e.money), level.totalMoney);
+        Assert.True(level.totalMoney > 0);
+        Assert.All(level.VisibleStageMeshesInAwake, renderer => Assert.True(renderer.Enabled));
+    }
+
+    [Fact]
+    public void ContinuingRevivesThePlayerBesideTheDeadOneAndWaitsForTheNextStart()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(1));
+        battle.StartFight();
+        var deadPlayer = battle.Level.PlayerController!;
+        BattleTestWorld.Kill(deadPlayer);
+        battle.RunFrames(2);
+        Assert.True(battle.Level.IsFailed);
+
+        battle.Level.StopLevel();
+        battle.Level.Continue();
+
+        var level = battle.Level;
+        Assert.False(level.IsFailed);
+        Assert.False(level.IsStartedLevel);
+        Assert.NotSame(deadPlayer, level.PlayerController);
+        Assert.False(level.PlayerController!.IsDead);
+        Assert.Equal([deadPlayer, level.EnemyAIControllers[0], level.PlayerController], level.ParticipantControllers);
+        Assert.Same(level.ParticipantControllers, level.CameraController!.ParticipantControllers);
+        Assert.Same(level.PlayerController, Assert.Single(level.EnemyAIControllers[0].OtherParticipantControllers));
+    }
+}
