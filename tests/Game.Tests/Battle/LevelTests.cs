@@ -53,10 +53,10 @@ public sealed class LevelTests
         var faller = playerFalls ? (ParticipantController)battle.Level.PlayerController! : battle.Level.EnemyAIControllers[0];
         var spine = faller.ControlCharacter.SpineRigidbody;
 
-        // Thrown sideways well past the edge of the 40-unit platform.
+        // Thrown sideways until past the edge of the 40-unit platform, then left to gravity.
         var ended = battle.Test.Host.RunUntil(() =>
         {
-            if (spine.Position.Y > -3f)
+            if (MathF.Abs(spine.Position.X) < 24f)
             {
                 spine.Velocity = new Vector3(45f, 4f, 0f);
             }
