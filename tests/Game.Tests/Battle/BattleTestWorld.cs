@@ -11,7 +11,7 @@ internal sealed class BattleTestWorld : IDisposable
     {
         Test = new TestWorld(FrameDuration, seed);
         World.MakeCurrent();
-        Engine.Physics.PhysicsWorld.Install(World);
+        World.GetOrAddSystem<Engine.Physics.PhysicsWorld>();
         Content = BattleContent.Register(World);
         BattleStage.BuildMainCamera(World);
         Session = new GameObject(World, "BattleSession").AddComponent<BattleSession>();

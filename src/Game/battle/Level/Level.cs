@@ -156,11 +156,11 @@ public sealed class Level : LevelBase
         _levelAttribute = levelAttribute;
         Log.Info(string.Format("[Level.InitLevel] enemy reinforce rate: {0}", levelAttribute.EnemyReinforceRate));
 
-        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject(World, nameof(ServiceLocator)).AddComponent<ServiceLocator>();
+        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject(World, GameScene.ServicesObjectName).AddComponent<ServiceLocator>();
         RegisterLevelService(services, _physicsRoot);
         RegisterLevelService(services, _globalHitStopperObj);
-        _soundWrapper = services.Resolve<SoundWrapper>();
-        _systemService = services.Resolve<SystemService>();
+        _soundWrapper = SharedServices.Resolve<SoundWrapper>(World);
+        _systemService = SharedServices.Resolve<SystemService>(World);
 
         ApplyLevelColorSettings();
         SetVisibleStageMeshes(true);
@@ -203,7 +203,7 @@ public sealed class Level : LevelBase
 
         _cameraController = null;
         var services = SingletonComponent<ServiceLocator>.Instance;
-        var name = services?.Resolve<ABTestParameters>()?.CameraControllerName ?? ABTestParameters.CAMERA_CONTROLLER_NAME_0425;
+        var name = SharedServices.Resolve<ABTestParameters>(World)?.CameraControllerName ?? ABTestParameters.CAMERA_CONTROLLER_NAME_0425;
         var template = World.Resources.Load<Template>(CameraControllerFolder + name);
         if (template == null)
         {
@@ -410,7 +410,7 @@ public sealed class Level : LevelBase
             material.SetTexture("_RampTexture", settings.RampTexture);
         }
 
-        var environment = RenderScene.Of(World).Settings;
+        var environment = World.GetOrAddSystem<RenderScene>().Settings;
         environment.Skybox = settings.SkyboxMaterial;
         environment.FogColor = settings.FogColor;
         environment.RecomputeAmbient();
@@ -422,7 +422,7 @@ public sealed class Level : LevelBase
         _playerController = (PlayerController)playerSpawner.Spawn(null);
 
         Template? enemyOverride = null;
-        var lowPolyCount = SingletonComponent<ServiceLocator>.Instance?.Resolve<ABTestParameters>()?.MultiEnemyLowPoly ?? ABTestParameters.DEFAULT_MULTI_ENEMY_LOW_POLY;
+        var lowPolyCount = SharedServices.Resolve<ABTestParameters>(World)?.MultiEnemyLowPoly ?? ABTestParameters.DEFAULT_MULTI_ENEMY_LOW_POLY;
         if (_enemyAIControllerSpawners.Count >= lowPolyCount)
         {
             enemyOverride = World.Resources.Load<Template>(LowPolyEnemyPath);
@@ -531,7 +531,7 @@ public sealed class Level : LevelBase
     {
         if (_mainCamera is not { IsDestroyed: false })
         {
-            _mainCamera = RenderScene.Of(World).MainCamera;
+            _mainCamera = World.GetOrAddSystem<RenderScene>().MainCamera;
         }
 
         return _mainCamera;

@@ -41,8 +41,10 @@ public class PlayerController : ParticipantController
     public void Initialize(Template? headVoxelProxyBlockPrefab, Material? skinMaterial, Template? particlePrefab) =>
         Initialize(headVoxelProxyBlockPrefab, skinMaterial, particlePrefab, 1f);
 
-    protected override void ResolveLevelServices(ServiceLocator? services) =>
-        _globalHitStopperObj = services?.Resolve<GlobalHitStopperObj>();
+    protected override void ResolveLevelServices()
+    {
+        _globalHitStopperObj = SharedServices.Resolve<GlobalHitStopperObj>(World);
+    }
 
     public void ManualFixedUpdate(InputController inputController)
     {
@@ -100,7 +102,7 @@ public class PlayerController : ParticipantController
     {
         if (_cameraController is not { IsDestroyed: false })
         {
-            _cameraController = SingletonComponent<ServiceLocator>.Instance?.Resolve<CameraController>();
+            _cameraController = SharedServices.Resolve<CameraController>(World);
         }
 
         return _cameraController;
@@ -110,7 +112,7 @@ public class PlayerController : ParticipantController
     {
         if (_mainCamera is not { IsDestroyed: false })
         {
-            _mainCamera = RenderScene.Of(World).MainCamera;
+            _mainCamera = World.GetOrAddSystem<RenderScene>().MainCamera;
         }
 
         return _mainCamera;
