@@ -6,11 +6,12 @@ namespace Desktop;
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
-    private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<World, CommandLineOptions>> Demos = new(StringComparer.Ordinal)
     {
-        ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
-        ["ragdoll"] = Game.RagdollDemoScene.Build,
-        [VoxelSandbox.DemoName] = VoxelSandbox.Build,
+        ["render"] = (world, _) => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
+        ["ragdoll"] = (world, _) => Game.RagdollDemoScene.Build(world),
+        [VoxelSandbox.DemoName] = (world, _) => VoxelSandbox.Build(world),
+        [Game.BattleDemo.DemoName] = (world, options) => Game.BattleDemo.Build(world, options.Level ?? 1, options.LevelList ?? 0, options.Autoplay),
     };
 
     public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
@@ -26,7 +27,7 @@ internal static class GameComposition
         });
         if (options.Demo != null)
         {
-            Demos[options.Demo](world);
+            Demos[options.Demo](world, options);
             return;
         }
 

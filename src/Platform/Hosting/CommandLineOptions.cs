@@ -23,6 +23,15 @@ public sealed record CommandLineOptions(
     /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>The player bot plays the game (headless, or in the window to watch it).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The level to start on, counted from 1 (the battle demo).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The level list to take levels from, counted from 0 (the battle demo).</summary>
+    public int? LevelList { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -34,7 +43,10 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
-        "  --demo NAME         run a demo scene: render, ragdoll, voxels",
+        "  --autoplay          let the player bot play (headless, or watch it in the window)",
+        "  --demo NAME         run a demo scene: render, ragdoll, voxels, battle",
+        "  --level N           battle demo: the level to fight, from 1 (default 1)",
+        "  --list L            battle demo: the level list, from 0 (default 0)",
         "  --help              show this help");
 
     /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
@@ -56,6 +68,9 @@ public sealed record CommandLineOptions(
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--frames":
                     if (TryValue(args, ref i, arg, out var frames, out error))
@@ -95,6 +110,34 @@ public sealed record CommandLineOptions(
                         else
                         {
                             error = $"--demo needs one of {string.Join(", ", demoNames)}, got '{demo}'";
+                        }
+                    }
+
+                    break;
+                case "--level":
+                    if (TryValue(args, ref i, arg, out var level, out error))
+                    {
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0)
+                        {
+                            options = options with { Level = number };
+                        }
+                        else
+                        {
+                            error = $"--level needs a positive whole number, got '{level}'";
+                        }
+                    }
+
+                    break;
+                case "--list":
+                    if (TryValue(args, ref i, arg, out var list, out error))
+                    {
+                        if (int.TryParse(list, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                        {
+                            options = options with { LevelList = index };
+                        }
+                        else
+                        {
+                            error = $"--list needs a whole number from 0, got '{list}'";
                         }
                     }
 

@@ -14,8 +14,11 @@ public static class BattleDemo
 {
     public const string DemoName = "battle";
 
-    /// <summary>Builds the demo into <paramref name="world"/> on level <paramref name="levelNumber"/> (from 1) of list <paramref name="listIndex"/>.</summary>
-    public static BattleSession Build(World world, int levelNumber = 1, int listIndex = 0)
+    /// <summary>
+    /// Builds the demo into <paramref name="world"/> on level <paramref name="levelNumber"/> (from 1) of list
+    /// <paramref name="listIndex"/>; with <paramref name="autoplay"/> the player bot is the finger.
+    /// </summary>
+    public static BattleSession Build(World world, int levelNumber = 1, int listIndex = 0, bool autoplay = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
@@ -28,6 +31,11 @@ public static class BattleDemo
         var session = new GameObject(world, "BattleSession").AddComponent<BattleSession>();
         session.AdvanceAfterResult = 3f;
         session.Begin(content.LevelLists, listIndex, levelNumber - 1, content.Weapons.WeaponInfos, content.Options.WeaponInfos);
+        if (autoplay)
+        {
+            world.Pointer.Source = new PlayerBot(world, () => session.Level);
+        }
+
         return session;
     }
 }

@@ -97,8 +97,10 @@ public static class FighterTemplate
         character.VoxelPartsTagName = VoxelRagdollFighterTemplate.PartsTag;
         // Standing sway and settling stay below 1 unit/s: the legs idle; a full run is 5 units/s.
         character.SetLowerBodyAnimationSpeedMapping(1f, 5f, 0f, 1f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
-        character.BlownAwayForceToSpineWhenReceivedDamage = 12000f;
-        character.BlownAwayForceToJointWhenReceivedDamage = 6000f;
+        // Per blow, for one physics step: a sweep lands several blows, which together stagger a fighter
+        // a unit or two; much more and a fight ends by falls off the stage rather than by damage.
+        character.BlownAwayForceToSpineWhenReceivedDamage = 2000f;
+        character.BlownAwayForceToJointWhenReceivedDamage = 1200f;
         character.UpdateiIKTargetControllerMoveBehaviourScriptableObject(ArmSwings.NakedLeft, ArmSwings.NakedRight);
     }
 }
