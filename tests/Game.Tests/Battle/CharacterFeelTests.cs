@@ -43,7 +43,13 @@ public sealed class CharacterFeelTests : IDisposable
         var headBefore = Head(struck);
         attacker.IsAttacking = true;
 
-        sword.CollisionEventHandlersBroadcast!.OnTriggerEnter(FightStage.PartOn(struck, "Chest").Collider!);
+        // A sweep of the blade enters a few parts in a row.
+        foreach (var bone in new[] { "Chest", "Spine", "LeftUpperArm" })
+        {
+            sword.CollisionEventHandlersBroadcast!.OnTriggerEnter(FightStage.PartOn(struck, bone).Collider!);
+            _stage.Steps(1);
+        }
+
         var farthest = 0f;
         for (var step = 0; step < 25; step++)
         {

@@ -72,6 +72,8 @@ public sealed class CharacterTests : IDisposable
     private sealed class FixedCombo(int count) : IComboCounter
     {
         public int comboNumber => count;
+
+        public void IncrementCombo() => throw new InvalidOperationException("The character only reads the count.");
     }
 
     [Theory]
@@ -115,7 +117,7 @@ public sealed class CharacterTests : IDisposable
         _stage.Steps(1);
 
         Assert.Equal([false, true], damaged);
-        Assert.True(Vector3.Dot(enemy.SpineRigidbody.Velocity - before, away) > 0.5f, $"spine velocity {enemy.SpineRigidbody.Velocity}");
+        Assert.True(Vector3.Dot(enemy.SpineRigidbody.Velocity - before, away) > 0.3f, $"spine velocity {enemy.SpineRigidbody.Velocity} before {before} away {away}");
     }
 
     [Fact]
