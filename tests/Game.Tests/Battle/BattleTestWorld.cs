@@ -9,9 +9,8 @@ internal sealed class BattleTestWorld : IDisposable
 
     public BattleTestWorld(int seed = 1)
     {
-        Test = new TestWorld(FrameDuration, seed);
+        Test = new TestWorld(FrameDuration, seed, scene: TestWorld.EngineOnly);
         World.MakeCurrent();
-        World.GetOrAddSystem<Engine.Physics.PhysicsWorld>();
         Content = BattleContent.Register(World);
         BattleStage.BuildMainCamera(World);
         Session = new GameObject(World, "BattleSession").AddComponent<BattleSession>();
@@ -24,6 +23,8 @@ internal sealed class BattleTestWorld : IDisposable
     public BattleContent.Registered Content { get; }
 
     public BattleSession Session { get; }
+
+    public Utilities.ServiceLocator Services => Test.Scene!.ServiceLocator;
 
     public Level Level => Session.Level ?? throw new InvalidOperationException("No level loaded.");
 
