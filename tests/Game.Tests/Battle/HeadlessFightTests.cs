@@ -1,4 +1,3 @@
-using Engine;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Battle;
@@ -9,24 +8,28 @@ public sealed class HeadlessFightTests
 
     public HeadlessFightTests(ITestOutputHelper output) => _output = output;
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void TheBotClearsTheFirstLevelOfEachListInAFewSecondsToHalfAMinute(int listIndex)
+    public static TheoryData<int, int> FirstLevels => new()
     {
-        using var battle = new BattleTestWorld();
+        { 0, 1 },
+        { 0, 2 },
+        { 0, 3 },
+        { 1, 1 },
+        { 1, 2 },
+        { 1, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLevels))]
+    public void TheBotClearsTheFirstLevelOfEachListInAFewSecondsToHalfAMinute(int listIndex, int seed)
+    {
+        using var battle = new BattleTestWorld(seed);
         battle.Load(listIndex, 0);
-        var bot = new PlayerBot(battle.World, () => battle.Session.Level);
-        battle.World.Pointer.Source = bot;
+        battle.World.Pointer.Source = new PlayerBot(battle.World, () => battle.Session.Level);
 
         var ended = battle.RunSecondsUntil(() => battle.Level.IsCleared || battle.Level.IsFailed, 90);
 
-        foreach (var entry in battle.Test.Logged)
-        {
-            _output.WriteLine($"{entry.Kind} {entry.Message}");
-        }
-
-        _output.WriteLine($"list {listIndex}: {battle.Session.FightDuration:0.0} s, cleared {battle.Level.IsCleared}");
+        var fell = battle.Test.Logged.Exists(entry => entry.Message.StartsWith("[FallKillZone]", StringComparison.Ordinal));
+        _output.WriteLine($"list {listIndex} seed {seed}: {battle.Session.FightDuration:0.0} s of game time, cleared {battle.Level.IsCleared}, by a fall {fell}");
         Assert.True(ended, "the fight ended within 90 s of game time");
         Assert.True(battle.Level.IsCleared);
         Assert.InRange(battle.Session.FightDuration, 5.0, 40.0);
