@@ -45,7 +45,7 @@ public static class FighterTemplate
             world,
             bodyName,
             Vector3.Zero,
-            partsAttributes ?? new DestructibleVoxelPartsAttributes { TagName = VoxelRagdollFighterTemplate.PartsTag, LayerId = FighterLayers.Parts },
+            partsAttributes ?? new DestructibleVoxelPartsAttributes { TagName = VoxelRagdollFighterTemplate.PartsTag, LayerId = FighterLayers.Parts, LooseLayerId = FighterLayers.Debris },
             parent: node.Transform,
             withHeadBlock: false);
         var rig = ragdoll.GetComponent<RagdollFighterRig>()!;
