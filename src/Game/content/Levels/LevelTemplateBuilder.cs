@@ -14,7 +14,7 @@ namespace Game;
 /// </summary>
 public static class LevelTemplateBuilder
 {
-    public const string TrapPath = "Traps/SpikeRoller";
+    public const string TrapPath = TrapContent.SpikeRollerPath;
 
     /// <summary>Distance from the player's spawn to the enemies' arc.</summary>
     private const float EnemyArcRadius = 14f;
