@@ -48,6 +48,23 @@ public sealed class WeaponTests : IDisposable
         Assert.Same(controller.FindBoneTransform(Engine.Animation.HumanBodyBones.RightHand)!.GetComponent<ActiveRagdollJoint>(), sword.ConstraintJoint);
     }
 
+    [Fact]
+    public void AHeldBladeFallsAwayWhenItsHandIsTornOffInsteadOfHangingInTheAir()
+    {
+        var holder = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
+        var sword = Sword(holder);
+        var controller = holder.Rig.ActiveRagdollController;
+
+        controller.BreakJoint("RightLowerArm");
+        var start = sword.Transform.Position;
+        _stage.Seconds(1);
+
+        Assert.Same(_stage.Services.Resolve<PhysicsRoot>()!.Transform, sword.Transform.Parent);
+        Assert.NotNull(sword.GetComponent<Rigidbody>());
+        Assert.True(sword.Transform.Position.Y < start.Y - 0.5f, $"the blade stayed at {sword.Transform.Position} from {start}");
+        Assert.True(sword.Transform.Position.Y > -0.5f, "the blade fell through the stage");
+    }
+
     [Theory]
     [InlineData(false, false, false)]
     [InlineData(true, false, false)]

@@ -60,7 +60,8 @@ public sealed partial class Character : Component
     private bool _isPlayer;
     private ParticipantController? _controller;
     private bool _isInitialized;
-    private ServiceLocator? _services;
+    private ABTestParameters? _abTestParameters;
+    private IComboCounter? _comboCounter;
     private Rigidbody? _attackBoundsRigidbody;
 
     /// <summary>Raised after each hit this character delivers, with the struck fighter's part.</summary>
@@ -212,7 +213,8 @@ public sealed partial class Character : Component
         _weaponDamageMultiplier = weaponDamageMultiplier;
         _isPlayer = isPlayer;
         _controller = controller;
-        _services = SingletonComponent<ServiceLocator>.Instance;
+        _abTestParameters = SharedServices.Resolve<ABTestParameters>(World);
+        _comboCounter = SharedServices.Resolve<IComboCounter>(World);
 
         _stateMachineBehaviourDamageAnimation = ragdoll.Animator?.GetBehaviour<StateMachineBehaviourDamageAnimation>();
         if (_stateMachineBehaviourDamageAnimation != null)
@@ -251,7 +253,7 @@ public sealed partial class Character : Component
 
         ragdoll.ActiveRagdollController!.OnBrokenJoint += OnBrokenJoint;
 
-        if (_services?.Resolve<ABTestParameters>() is { } parameters
+        if (_abTestParameters is { } parameters
             && parameters.CameraControllerName == ABTestParameters.CAMERA_CONTROLLER_NAME_0425)
         {
             _lookHumanBodyBonesList.Clear();
@@ -518,12 +520,12 @@ public sealed partial class Character : Component
     /// <summary>The player's combo bonus: combo × ComboBonus % on top of the attacking damage; 1 for enemies.</summary>
     private float DamageFactor()
     {
-        if (!_isPlayer || _services?.Resolve<ABTestParameters>() is not { ComboBonus: > 0 } parameters)
+        if (!_isPlayer || _abTestParameters is not { ComboBonus: > 0 } parameters)
         {
             return 1f;
         }
 
-        var combo = _services.Resolve<IComboCounter>()?.comboNumber ?? 0;
+        var combo = _comboCounter?.comboNumber ?? 0;
         return (combo * parameters.ComboBonus * 0.01f) + 1f;
     }
 

@@ -36,7 +36,9 @@ public static class WeaponTemplates
             var blade = new GameObject(model.Name + "_Blade", root.Transform) { Layer = FighterLayers.Weapon };
             blade.Transform.LocalRotation = GripRotation;
             var relay = AddVisualAndTrigger(blade, mesh.Value, center, size);
-            root.AddComponent<WeaponSword>().Configure(relay, root.Transform, HitSparkContent.Template);
+            var weapon = root.AddComponent<WeaponSword>();
+            weapon.Configure(relay, root.Transform, HitSparkContent.Template);
+            weapon.DropWhenUnhung(FighterLayers.Debris);
             return root;
         });
     }
