@@ -174,4 +174,42 @@ public sealed class LevelTests
         Assert.Same(level.ParticipantControllers, level.CameraController!.ParticipantControllers);
         Assert.Same(level.PlayerController, Assert.Single(level.EnemyAIControllers[0].OtherParticipantControllers));
     }
+
+    [Fact]
+    public void BeforeTheStartNobodyIsSteppedButTheHudFollowsThePlayerEveryFrame()
+    {
+        using var battle = new BattleTestWorld();
+        var hud = new RecordingHud();
+        battle.Session.Hud = hud;
+        battle.Load(battle.Blueprint(1));
+        Assert.Same(battle.Session.Input, hud.Input);
+
+        // A finger held still does not start the fight (a drag does), so the level stays unstarted.
+        battle.Test.Host.Pointer.Press(battle.World.Time.FrameCount + 1, new Vector2(200f, 300f));
+        var annotationsBefore = hud.Annotations;
+        battle.RunFrames(30);
+
+        Assert.False(battle.Level.IsStartedLevel);
+        Assert.False(battle.Level.PlayerController!.IsPointerDown);
+        Assert.Equal(annotationsBefore + 30, hud.Annotations);
+        var expected = Engine.Rendering.Camera.Main!.WorldToScreenPoint(battle.Level.PlayerController.ControlCharacter.SpinePosition);
+        Assert.True(Vector3.Distance(expected, hud.LastAnnotation) < 1f, $"annotation {hud.LastAnnotation} at the player's spine {expected}");
+    }
+
+    private sealed class RecordingHud : ILevelHud
+    {
+        public Utilities.InputController? Input { get; private set; }
+
+        public int Annotations { get; private set; }
+
+        public Vector3 LastAnnotation { get; private set; }
+
+        public void Initialize(Utilities.InputController inputController) => Input = inputController;
+
+        public void SetPlayerAnnotationPosition(Vector3 screenPoint)
+        {
+            Annotations++;
+            LastAnnotation = screenPoint;
+        }
+    }
 }
