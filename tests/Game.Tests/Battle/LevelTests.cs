@@ -212,4 +212,27 @@ public sealed class LevelTests
             LastAnnotation = screenPoint;
         }
     }
+
+    [Fact]
+    public void TheSunTurnsWithTheCameraAndGoesWithItsLevel()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Session.AdvanceAfterResult = 0.5f;
+        battle.Load(battle.Blueprint(1));
+        var camera = Engine.Rendering.Camera.Main!;
+        var sun = Assert.Single(Lights(battle.World));
+        Assert.Same(camera.Transform, sun.Transform.Parent);
+
+        battle.StartFight();
+        BattleTestWorld.Kill(battle.Level.EnemyAIControllers[0]);
+        var first = battle.Level;
+        Assert.True(battle.Test.Host.RunUntil(() => battle.Session.Level != first && battle.Session.StateMachine.CurrentState == Main.GameState.Playing, 300), "the next level loaded");
+        battle.RunFrames(2);
+
+        Assert.True(sun.IsDestroyed);
+        Assert.Single(Lights(battle.World));
+    }
+
+    private static Engine.Rendering.Light[] Lights(World world) =>
+        world.Scene.RootObjects.SelectMany(root => root.GetComponentsInChildren<Engine.Rendering.Light>()).Where(light => !light.IsDestroyed).ToArray();
 }
