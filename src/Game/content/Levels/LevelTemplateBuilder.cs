@@ -110,8 +110,8 @@ public static class LevelTemplateBuilder
 
     private static void PlaceCrates(World world, Transform parent, Transform physicsRoot, LevelBlueprint blueprint)
     {
-        var reach = StageTemplates.HalfExtent(blueprint.Shape) - 5f;
-        Vector3[] corners = [new(-reach * 0.8f, 0f, reach * 0.55f), new(reach * 0.8f, 0f, reach * 0.45f), new(-reach * 0.7f, 0f, -reach * 0.5f), new(reach * 0.75f, 0f, -reach * 0.6f)];
+        // In the charge lanes between the player and the enemies' arc, where fights smash into them.
+        Vector3[] corners = [new(-4.5f, 0f, -1.5f), new(5f, 0f, -0.5f), new(-10f, 0f, 3f), new(10.5f, 0f, 2f)];
         var trail = new Material(Shader.Unlit, "Crate part trail") { Blend = BlendMode.Transparent };
         for (var i = 0; i < Math.Min(blueprint.PropCount, corners.Length); i++)
         {
@@ -138,6 +138,10 @@ public static class LevelTemplateBuilder
                     TrailAliveTime = 0.15f,
                     TrailMinVertexPosition = 0.25f,
                 });
+            foreach (var part in crate.VoxelParts)
+            {
+                part.GameObject.AddComponent<BreakablePropPart>().Setup(part);
+            }
         }
     }
 
