@@ -124,4 +124,29 @@ public sealed class FightCameraTests
         var battleHeading = camera.VirtualCameraBattle!.GetComponent<Engine.Cameras.OrbitalFollow>()!.HorizontalAxis.Value;
         Assert.Equal(battleHeading, camera.VirtualCameraResult.GetComponent<Engine.Cameras.OrbitalFollow>()!.HorizontalAxis.Value);
     }
+
+    public static TheoryData<float, float> OverlapCases => new()
+    {
+        { -1f, 0.5f },
+        { 1.1f, 0.05f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverlapCases))]
+    public void UnderTheOriginalFightersLinedUpInViewSpeedTheOrbitUp(float overlapCos, float expectedPerStep)
+    {
+        using var battle = LevelWithCamera(ABTestParameters.OLD_CAMERA_CONTROLLER_NAME);
+        var camera = battle.Level.CameraController!;
+        camera.CameraOrbitMoveDeltaAngle = 0.05f;
+        camera.CameraOrbitMoveMaxDeltaAngle = 0.5f;
+        camera.NeedsSpeedupOrbitMoveOverlapCos = overlapCos;
+        var before = camera.CameraOrbitChaser!.TargetValue;
+
+        for (var i = 0; i < 10; i++)
+        {
+            camera.FixedUpdate();
+        }
+
+        Assert.Equal(before + 10 * expectedPerStep, camera.CameraOrbitChaser.TargetValue, 3);
+    }
 }
