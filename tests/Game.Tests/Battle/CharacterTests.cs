@@ -121,6 +121,39 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void AKnockedBackFighterFlinchesAndTellsWhenTheFlinchHasPlayed()
+    {
+        var (attacker, sword, enemy) = Duel();
+        attacker.IsAttacking = true;
+
+        Touch(sword, FightStage.PartOn(enemy, "Chest"));
+        attacker.IsAttacking = false;
+        var upperBody = enemy.ControlDestructibleVoxelRagdoll.Animator!.GetLayer(HumanoidFighterLayers.UpperBodyLayer);
+        Assert.Equal(HumanoidFighterLayers.DamageState, upperBody.CurrentState!.Name);
+        _stage.Seconds(1);
+
+        Assert.Equal(HumanoidFighterLayers.StanceState, upperBody.CurrentState!.Name);
+        Assert.Equal(1, _stage.Count(Character.EndedDamageAnimationLog));
+    }
+
+    [Fact]
+    public void ADeadFightersHeadFallsWithTheBlastInsteadOfHangingInTheAir()
+    {
+        var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
+        _stage.Seconds(0.5);
+        var head = fighter.ControlDestructibleVoxelSkinnedMesh.HeadProxyBlock!;
+        var start = head.Transform.Position;
+
+        fighter.ControlDestructibleVoxelSkinnedMesh.Dead();
+        _stage.Seconds(1.5);
+
+        Assert.True(fighter.IsDead);
+        Assert.True(head.IsBroken);
+        Assert.Equal(FacialExpressionTypes.Dead, fighter.FacialExpressionController!.CurrentFacialType);
+        Assert.True(head.Transform.Position.Y < start.Y - 2f, $"the head stayed at {head.Transform.Position} from {start}");
+    }
+
+    [Fact]
     public void OwnPartsAndUntaggedCollidersAreNoTarget()
     {
         var (attacker, sword, enemy) = Duel();
