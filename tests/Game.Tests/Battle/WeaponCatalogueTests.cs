@@ -75,15 +75,23 @@ public sealed class WeaponCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void IconsShowTheWeaponOnATransparentCorner()
+    public void IconsShowTheOutlinedWeaponOnATransparentGround()
     {
         var icon = WeaponCatalogue.Weapons(_stage.World).WeaponInfos[6].weaponSprite!;
         var texture = icon.Texture;
-        var centre = texture.GetPixel(texture.Width / 2, texture.Height / 2);
-        var background = texture.GetPixel(texture.Width / 2, 6);
+        var opaque = 0;
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                opaque += texture.GetPixel(x, y).A > 0f ? 1 : 0;
+            }
+        }
 
+        Assert.Equal(1f, texture.GetPixel(texture.Width / 2, texture.Height / 2).A);
         Assert.Equal(0f, texture.GetPixel(0, 0).A);
-        Assert.NotEqual(background, centre);
+        Assert.Equal(0f, texture.GetPixel(texture.Width - 1, 0).A);
+        Assert.InRange(opaque, texture.Width, texture.Width * texture.Height / 3);
     }
 
     private static void AssertLaddersRise(IReadOnlyList<WeaponInfoData> entries)
