@@ -17,6 +17,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
         ["battle"] = BattleBench.Run,
+        ["battle-shots"] = BattleShots.Run,
     };
 
     public static int Main(string[] args)
