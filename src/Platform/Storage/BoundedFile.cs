@@ -1,0 +1,84 @@
+namespace Engine;
+
+/// <summary>How an attempt to read one of the game's files ended.</summary>
+public enum FileReadOutcome
+{
+    Read,
+    Missing,
+
+    /// <summary>A directory, FIFO, device or socket (or a link to one): not opened.</summary>
+    NotRegular,
+
+    /// <summary>Larger than the reader's limit: left unread.</summary>
+    TooLarge,
+
+    /// <summary>Could not be opened or read (permissions, I/O error): the file is not known to be bad.</summary>
+    Unreadable,
+}
+
+/// <summary>The bytes read, or why there are none (<see cref="Problem"/> is one line for the log).</summary>
+public readonly record struct FileReadResult(FileReadOutcome Outcome, byte[] Bytes, string Problem);
+
+/// <summary>
+/// Reads a whole small file the game owns, never more than a limit and never from anything but a
+/// regular file (links are followed to one), so a hostile or broken data folder cannot hang or
+/// swell the game.
+/// </summary>
+public static class BoundedFile
+{
+    public static FileReadResult Read(string path, long maximumBytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maximumBytes);
+        try
+        {
+            var kind = FileKindProbe.OfTarget(path);
+            switch (kind)
+            {
+                case FileKind.Missing:
+                    return new FileReadResult(FileReadOutcome.Missing, Array.Empty<byte>(), "does not exist");
+                case FileKind.Directory:
+                    return new FileReadResult(FileReadOutcome.NotRegular, Array.Empty<byte>(), "is a directory, not a file");
+                case FileKind.Special:
+                    return new FileReadResult(FileReadOutcome.NotRegular, Array.Empty<byte>(), "is not a regular file (a FIFO, device, socket or link loop)");
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            return ReadAtMost(stream, maximumBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return new FileReadResult(FileReadOutcome.Missing, Array.Empty<byte>(), "does not exist");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return new FileReadResult(FileReadOutcome.Missing, Array.Empty<byte>(), "does not exist");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return new FileReadResult(FileReadOutcome.Unreadable, Array.Empty<byte>(), $"cannot be read ({exception.Message})");
+        }
+    }
+
+    /// <summary>Reads up to one byte past the limit, so a file that grows while read is still caught.</summary>
+    private static FileReadResult ReadAtMost(Stream stream, long maximumBytes)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var wanted = (int)Math.Min(chunk.Length, maximumBytes + 1 - buffer.Length);
+            var read = stream.Read(chunk, 0, wanted);
+            if (read == 0)
+            {
+                return new FileReadResult(FileReadOutcome.Read, buffer.ToArray(), string.Empty);
+            }
+
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > maximumBytes)
+            {
+                return new FileReadResult(FileReadOutcome.TooLarge, Array.Empty<byte>(), $"is larger than {maximumBytes} bytes");
+            }
+        }
+    }
+}
