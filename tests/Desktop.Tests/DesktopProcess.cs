@@ -45,6 +45,29 @@ internal static class DesktopProcess
         return (process.ExitCode, stdout + stderr.Result);
     }
 
+    /// <summary>Runs the executable without a display (headless runs need none), output kept apart.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunHeadless(params string[] arguments)
+    {
+        using var process = StartHeadless(arguments);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
+    /// <summary>Starts the executable directly under dotnet with its output redirected; the caller waits or kills.</summary>
+    public static Process StartHeadless(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ExecutableDll());
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop executable.");
+    }
+
     /// <summary>voxelbrawl.dll next to the tests (the project reference copies it with its runtime config).</summary>
     private static string ExecutableDll()
     {
