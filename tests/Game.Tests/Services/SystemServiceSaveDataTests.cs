@@ -85,7 +85,7 @@ public sealed class SystemServiceSaveDataTests
     [Theory]
     [InlineData("{\"testGroupAssigned\":true,\"msaa\":")]
     [InlineData("{\"testGroupAssigned\":true,\"userData\":\"\\ud800\"}")]
-    [InlineData("{\"\\ud800\":0,\"testGroupAssigned\":true,\"userData\":1}")]
+    [InlineData("{\"\\ud800\":0,\"testGroupAssigned\":true}")]
     public void An_unreadable_stored_record_is_logged_as_an_exception_and_a_fresh_one_draws_groups(string stored)
     {
         using var world = new TestWorld();
