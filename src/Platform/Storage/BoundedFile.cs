@@ -32,15 +32,10 @@ public static class BoundedFile
         ArgumentOutOfRangeException.ThrowIfNegative(maximumBytes);
         try
         {
-            var kind = FileKindProbe.OfTarget(path);
-            switch (kind)
+            var probe = ProbeKind(path);
+            if (probe.Outcome != FileReadOutcome.Read)
             {
-                case FileKind.Missing:
-                    return new FileReadResult(FileReadOutcome.Missing, Array.Empty<byte>(), "does not exist");
-                case FileKind.Directory:
-                    return new FileReadResult(FileReadOutcome.NotRegular, Array.Empty<byte>(), "is a directory, not a file");
-                case FileKind.Special:
-                    return new FileReadResult(FileReadOutcome.NotRegular, Array.Empty<byte>(), "is not a regular file (a FIFO, device, socket or link loop)");
+                return probe;
             }
 
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
@@ -55,6 +50,29 @@ public static class BoundedFile
             return new FileReadResult(FileReadOutcome.Missing, Array.Empty<byte>(), "does not exist");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return new FileReadResult(FileReadOutcome.Unreadable, Array.Empty<byte>(), $"cannot be read ({exception.Message})");
+        }
+    }
+
+    /// <summary>
+    /// What reading <paramref name="path"/> would meet, without opening it: <see cref="FileReadOutcome.Read"/>
+    /// (no bytes yet) for a regular file, else missing, not a regular file, or unreadable.
+    /// </summary>
+    public static FileReadResult ProbeKind(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        try
+        {
+            return FileKindProbe.OfTarget(path) switch
+            {
+                FileKind.Missing => new FileReadResult(FileReadOutcome.Missing, Array.Empty<byte>(), "does not exist"),
+                FileKind.Directory => new FileReadResult(FileReadOutcome.NotRegular, Array.Empty<byte>(), "is a directory, not a file"),
+                FileKind.Special => new FileReadResult(FileReadOutcome.NotRegular, Array.Empty<byte>(), "is not a regular file (a FIFO, device, socket or link loop)"),
+                _ => new FileReadResult(FileReadOutcome.Read, Array.Empty<byte>(), string.Empty),
+            };
+        }
+        catch (IOException exception)
         {
             return new FileReadResult(FileReadOutcome.Unreadable, Array.Empty<byte>(), $"cannot be read ({exception.Message})");
         }

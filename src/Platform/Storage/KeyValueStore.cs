@@ -74,9 +74,17 @@ public sealed class KeyValueStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         ArgumentOutOfRangeException.ThrowIfLessThan(lockAttempts, 1);
-        string fullPath = FollowLink(Path.GetFullPath(filePath), warn, out string? linkProblem);
+        string givenPath = Path.GetFullPath(filePath);
+        string fullPath = FollowLink(givenPath, out string? linkProblem);
         if (linkProblem != null)
             return InMemory(fullPath, linkProblem, warn, lockAttempts, lockRetryDelay);
+        string linkNote = fullPath == givenPath ? "" : $" (the target of the link \"{givenPath}\")";
+
+        // Nothing is created or removed beside something that is not a file (a link to /dev/zero
+        // must not leave "/dev/zero.lock" behind).
+        FileReadResult read = BoundedFile.ProbeKind(fullPath);
+        if (read.Outcome == FileReadOutcome.NotRegular)
+            return InMemory(fullPath, $"{read.Problem}{linkNote}", warn, lockAttempts, lockRetryDelay);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
 
         // The lock keeps a concurrent save from racing the corrupt-file move and the stray temp cleanup.
@@ -86,16 +94,13 @@ public sealed class KeyValueStore : IDisposable
         if (fileLock != null)
             DeleteStrayTemp(fullPath + ".tmp", warn);
 
-        FileReadResult read = BoundedFile.Read(fullPath, MaximumFileBytes);
-        switch (read.Outcome)
-        {
-            case FileReadOutcome.Missing:
-                return new KeyValueStore(fullPath, NewEntries(), null, warn, lockAttempts, lockRetryDelay);
-            case FileReadOutcome.Read:
-                break;
-            default:
-                return InMemory(fullPath, read.Problem, warn, lockAttempts, lockRetryDelay);
-        }
+        read = BoundedFile.Read(fullPath, MaximumFileBytes);
+        if (read.Outcome is not (FileReadOutcome.Read or FileReadOutcome.Missing))
+            return InMemory(fullPath, $"{read.Problem}{linkNote}", warn, lockAttempts, lockRetryDelay);
+        if (linkNote.Length > 0)
+            warn?.Invoke($"Store file \"{givenPath}\" is a symbolic link; reading and saving its target \"{fullPath}\".");
+        if (read.Outcome == FileReadOutcome.Missing)
+            return new KeyValueStore(fullPath, NewEntries(), null, warn, lockAttempts, lockRetryDelay);
 
         Dictionary<string, string> entries;
         try
@@ -237,7 +242,7 @@ public sealed class KeyValueStore : IDisposable
     /// A link is followed to its final target, so saving updates the file the player linked to
     /// instead of replacing the link; a loop or unresolvable link leaves the store unsaved.
     /// </summary>
-    private static string FollowLink(string path, Action<string>? warn, out string? problem)
+    private static string FollowLink(string path, out string? problem)
     {
         problem = null;
         try
@@ -245,10 +250,7 @@ public sealed class KeyValueStore : IDisposable
             if (FileKindProbe.Of(path) != FileKind.SymbolicLink)
                 return path;
             FileSystemInfo? target = File.ResolveLinkTarget(path, returnFinalTarget: true);
-            if (target == null)
-                return path;
-            warn?.Invoke($"Store file \"{path}\" is a symbolic link; reading and saving its target \"{target.FullName}\".");
-            return target.FullName;
+            return target?.FullName ?? path;
         }
         catch (IOException exception)
         {
