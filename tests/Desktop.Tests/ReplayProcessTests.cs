@@ -28,9 +28,9 @@ public sealed class ReplayProcessTests
         var data = Path.Combine(Path.GetTempPath(), "voxelbrawl-replay-test", Guid.NewGuid().ToString("N"));
         try
         {
-            var (exitCode, stdout, _) = DesktopProcess.RunHeadless(
+            var (exitCode, stdout, _) = DesktopProcess.RunHeadless(new[] {
                 "--headless", "--demo", demo, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--frames", "400", "--data-dir", data, "--state-hash");
+                "--frames", "400", "--data-dir", data, "--state-hash" });
             Assert.Equal(0, exitCode);
             var last = stdout.TrimEnd().Split('\n')[^1];
             Assert.Matches("^state-hash [0-9a-f]{16}$", last);
