@@ -16,6 +16,8 @@ public static class Program
         ["render"] = Rendering.RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
+        ["fuzz"] = ReliabilityBench.Fuzz,
+        ["kill"] = ReliabilityBench.Kill,
     };
 
     public static int Main(string[] args)
