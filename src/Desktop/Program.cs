@@ -40,7 +40,7 @@ public static class Program
             LogToFile = true,
         };
 
-        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, world => Compose(world, options));
+        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, (world, audio) => Compose(world, options, audio));
     }
 
     private static int RunHeadless(CommandLineOptions options, WorldOptions worldOptions)
@@ -69,9 +69,9 @@ public static class Program
         return 0;
     }
 
-    private static void Compose(World world, CommandLineOptions options)
+    private static void Compose(World world, CommandLineOptions options, Engine.Audio.IAudioBackend? audio = null)
     {
-        GameComposition.Build(world, options);
+        GameComposition.Build(world, options, audio);
         if (options.SaveChurn)
         {
             new GameObject(nameof(SaveChurn)).AddComponent<SaveChurn>();
