@@ -32,7 +32,7 @@ public sealed class ReplayTests
     private static string Run(string scene, int seed)
     {
         SingletonComponent<ServiceLocator>.Instance?.Clear();
-        using var test = new TestWorld(seed: seed);
+        using var test = new TestWorld(seed: seed, scene: TestWorld.EngineOnly);
         var host = test.Host;
         switch (scene)
         {
