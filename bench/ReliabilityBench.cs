@@ -56,8 +56,8 @@ public static class ReliabilityBench
         {
             var clock = Stopwatch.StartNew();
             var report = SaveKillCheck.Run(StartExecutable, kills, seed, folder);
-            Console.WriteLine($"kill: {report.StoresChecked} of {report.Kills} kills checked, {report.Failures.Count} faults, {clock.Elapsed.TotalSeconds:F0} s (seed {seed})");
-            Console.WriteLine($"{{\"suite\":\"kill\",\"kills\":{report.Kills},\"checked\":{report.StoresChecked},\"faults\":{report.Failures.Count},\"seed\":{seed}}}");
+            Console.WriteLine($"kill: {report.StoresChecked} of {report.Kills} kills checked, {report.KilledMidSave} cut a save short, {report.Failures.Count} faults, {clock.Elapsed.TotalSeconds:F0} s (seed {seed})");
+            Console.WriteLine($"{{\"suite\":\"kill\",\"kills\":{report.Kills},\"checked\":{report.StoresChecked},\"midSave\":{report.KilledMidSave},\"faults\":{report.Failures.Count},\"seed\":{seed}}}");
             foreach (var failure in report.Failures)
             {
                 Console.WriteLine("  " + failure);

@@ -3,8 +3,8 @@ using Engine;
 
 namespace Reliability;
 
-/// <summary>What a series of kills left: how many kills, how many landed while the run was saving, and every fault found.</summary>
-public sealed record KillReport(int Kills, int StoresChecked, IReadOnlyList<string> Failures);
+/// <summary>What a series of kills left: how many kills, how many stores were checked, how many kills cut a save short (a temp file left), and every fault found.</summary>
+public sealed record KillReport(int Kills, int StoresChecked, int KilledMidSave, IReadOnlyList<string> Failures);
 
 /// <summary>
 /// Starts the real executable headless with the hidden save churn (a large record saved every
@@ -35,6 +35,7 @@ public static class SaveKillCheck
         var random = new Random(seed);
         var failures = new List<string>();
         var checkedStores = 0;
+        var killedMidSave = 0;
         for (var kill = 0; kill < kills; kill++)
         {
             var before = File.GetLastWriteTimeUtc(storagePath);
@@ -58,10 +59,11 @@ public static class SaveKillCheck
             }
 
             checkedStores++;
+            killedMidSave += File.Exists(storagePath + ".tmp") ? 1 : 0;
             CheckStore(storagePath, kill, failures);
         }
 
-        return new KillReport(kills, checkedStores, failures);
+        return new KillReport(kills, checkedStores, killedMidSave, failures);
     }
 
     private static void CheckStore(string storagePath, int kill, List<string> failures)
