@@ -179,6 +179,19 @@ public class ServicesStartupTests
     }
 
     [Fact]
+    public void UserDataHoldingTextThatIsNotValidUnicodeReadsAsNewWithALogLine()
+    {
+        using var fixture = new ServiceFixture();
+        fixture.World.World.Storage.SetString(SystemService.SaveDataKey, """{"testGroupAssigned":true,"userData":"{\"Coins\":3,\"Name\":\"\\ud800\"}"}""");
+        fixture.Start();
+
+        var loaded = fixture.Service.LoadUserData<Progress>();
+
+        Assert.Equal((0, ""), (loaded.Coins, loaded.Name));
+        Assert.Contains(fixture.World.Logged, line => line.Entry.Kind == LogKind.Exception);
+    }
+
+    [Fact]
     public void VibrationFollowsTheSavedSetting()
     {
         var motor = new RecordingMotor();
