@@ -69,7 +69,7 @@ public sealed class DataFolderFaultTests : IDisposable
     {
         { "FIFO at storage.json", data => MakeFifo(Path.Combine(data, "storage.json")), "is not a regular file" },
         { "FIFO at settings.json", data => MakeFifo(Path.Combine(data, "settings.json")), "settings.json is not a regular file" },
-        { "FIFO at the log", data => MakeFifo(Path.Combine(data, "voxelbrawl.log")), "" },
+        { "FIFO at the log", data => MakeFifo(Path.Combine(data, "voxelbrawl.log")), "voxelbrawl.log: it is not a regular file" },
         { "storage.json linked to /dev/zero", data => File.CreateSymbolicLink(Path.Combine(data, "storage.json"), "/dev/zero"), "is not a regular file" },
         { "a directory named storage.json", data => Directory.CreateDirectory(Path.Combine(data, "storage.json")), "is a directory" },
         { "settings.json with an unpaired surrogate", data => File.WriteAllText(Path.Combine(data, "settings.json"), """{"a":"\uD83D"}"""), "'a' is not valid text" },

@@ -22,7 +22,8 @@ public readonly record struct FileReadResult(FileReadOutcome Outcome, byte[] Byt
 /// <summary>
 /// Reads a whole small file the game owns, never more than a limit and never from anything but a
 /// regular file (links are followed to one), so a hostile or broken data folder cannot hang or
-/// swell the game.
+/// swell the game. The type is checked before the open, so a FIFO swapped in between the two could
+/// still block; the check is for what a data folder holds at rest, and the limit holds regardless.
 /// </summary>
 public static class BoundedFile
 {
