@@ -19,6 +19,7 @@ public static class SceneBench
     private static void Measure(string name, Action<World> build)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        Game.GameScene.Build(host.World, new Game.GameSceneOptions { WithGameOwners = false });
         build(host.World);
         host.RunFrames(SettleFrames);
         var stats = BenchStats.Measure($"{name}, ms per frame", MeasuredFrames, () => host.RunFrames(1));

@@ -43,6 +43,15 @@ internal sealed class TestWorld : IDisposable
 
     public void RunFrames(int frames) => Host.RunFrames(frames);
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test with <paramref name="description"/> when <paramref name="frames"/> pass first.</summary>
+    public void WaitUntil(string description, Func<bool> condition, int frames)
+    {
+        if (!Host.RunUntil(condition, frames))
+        {
+            Assert.Fail($"Timed out after {frames} frames waiting until {description}.");
+        }
+    }
+
     public bool HasLog(LogKind kind, string message) => Logged.Exists(entry => entry.Kind == kind && entry.Message == message);
 
     public void Dispose()

@@ -26,7 +26,7 @@ public sealed class VoxelSandboxTests : IDisposable
         var blue = sandbox.Fighters[0];
         var red = sandbox.Fighters[1];
 
-        _world.Host.RunUntil(() => !sandbox.IsScriptRunning, 60 * 20);
+        _world.WaitUntil("the opening script ends", () => !sandbox.IsScriptRunning, 60 * 20);
         _world.Host.RunFrames(5);
 
         Assert.True(red.IsDead);
