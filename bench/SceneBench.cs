@@ -1,3 +1,4 @@
+using Game.Demos;
 using Engine;
 
 namespace Bench;
@@ -10,9 +11,9 @@ public static class SceneBench
 
     public static int Run(string[] args)
     {
-        Measure("placeholder scene", Game.PlaceholderScene.Build);
-        Measure("ragdoll demo (2 fighters swinging)", Game.RagdollDemoScene.Build);
-        Measure("voxel sandbox (after its opening script)", world => MeshVoxelization.VoxelSandboxScene.Build(world));
+        Measure("placeholder scene", PlaceholderScene.Build);
+        Measure("ragdoll demo (2 fighters swinging)", RagdollDemoScene.Build);
+        Measure("voxel sandbox (after its opening script)", world => VoxelSandboxScene.Build(world));
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using Game.Demos;
 using System.Numerics;
 using Desktop.Demo;
 using Engine;

@@ -1,3 +1,4 @@
+using Game.Demos;
 using Engine;
 
 namespace Game.Tests.Ragdoll;
