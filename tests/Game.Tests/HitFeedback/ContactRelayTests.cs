@@ -8,7 +8,7 @@ namespace Game.Tests.HitFeedback;
 
 public sealed class ContactRelayTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
 
     public void Dispose() => _stage.Dispose();
 

@@ -6,7 +6,7 @@ namespace Game.Tests.HitFeedback;
 public sealed class GlobalHitStopperTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
     private readonly GlobalHitStopperObj _stopperObj;
 
     public GlobalHitStopperTests()

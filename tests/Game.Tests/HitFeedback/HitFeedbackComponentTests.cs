@@ -7,7 +7,7 @@ namespace Game.Tests.HitFeedback;
 
 public sealed class HitFeedbackComponentTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

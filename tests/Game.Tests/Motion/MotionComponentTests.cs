@@ -9,7 +9,7 @@ namespace Game.Tests.Motion;
 
 public sealed class MotionComponentTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
 
     public void Dispose() => _stage.Dispose();
 

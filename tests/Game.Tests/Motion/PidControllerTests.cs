@@ -7,7 +7,7 @@ namespace Game.Tests.Motion;
 // One class for every PID test: PidDebug.D is process-wide, so its tests must not run beside the others.
 public sealed class PidControllerTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose()
     {

@@ -6,7 +6,7 @@ namespace Game.Tests.Motion;
 
 public sealed class RagdollAnimationBlenderTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class ActiveRagdollControllerTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
     private readonly RagdollFighterRig _fighter;
 
     public ActiveRagdollControllerTests()

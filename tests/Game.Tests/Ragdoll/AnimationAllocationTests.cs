@@ -7,7 +7,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class AnimationAllocationTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

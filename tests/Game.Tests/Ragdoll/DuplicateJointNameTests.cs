@@ -7,7 +7,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class DuplicateJointNameTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new(withStage: false);
+    private readonly PhysicsStage _stage = new(withStage: false);
 
     public void Dispose() => _stage.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class IKTargetControllerTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
     private readonly IKTargetController _controller;
     private readonly Transform _anchor;
 

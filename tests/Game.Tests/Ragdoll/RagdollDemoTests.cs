@@ -5,7 +5,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class RagdollDemoTests : IDisposable
 {
-    private readonly TestWorld _test = new(frameDuration: 0.02);
+    private readonly HeadlessTestWorld _test = new(frameDuration: 0.02);
 
     public void Dispose() => _test.Dispose();
 

@@ -10,7 +10,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     private const float StandingHeadHeight = 3.8f;
     // After a hard push the feet stay where friction left them and the fighter leans into them.
     private const float RecoveredHeadHeight = 3.5f;
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
     private readonly RagdollFighterRig _fighter;
 
     public RagdollFighterStabilityTests()

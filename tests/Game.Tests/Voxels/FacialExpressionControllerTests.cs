@@ -8,7 +8,7 @@ namespace Game.Tests.Voxels;
 /// <summary>The face shows the hurt texture for a while after a hit and the dead one once the head is off.</summary>
 public sealed class FacialExpressionControllerTests : IDisposable
 {
-    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
     private readonly Texture2D _default = new(1, 1, "default");
     private readonly Texture2D _damaged = new(1, 1, "damaged");
     private readonly Texture2D _dead = new(1, 1, "dead");
@@ -132,7 +132,7 @@ public sealed class FacialExpressionControllerTests : IDisposable
 [Collection(StaticRegistryCollection.Name)]
 public sealed class FacialExpressionPropertyBlockTests : IDisposable
 {
-    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
     private readonly ServiceLocator _locator;
 
     public FacialExpressionPropertyBlockTests()

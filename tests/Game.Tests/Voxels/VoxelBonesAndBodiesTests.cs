@@ -5,7 +5,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class VoxelBonesAndBodiesTests : IDisposable
 {
-    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>An authored fighter loaded by name, set up and broken the way a fight would.</summary>
 public sealed class VoxelFighterBodyTests : IDisposable
 {
-    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public VoxelFighterBodyTests() => VoxelContent.Register(_world.World);
 

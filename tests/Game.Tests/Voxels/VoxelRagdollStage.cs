@@ -11,7 +11,7 @@ internal sealed class VoxelRagdollStage : IDisposable
 {
     public const double Step = 0.02;
 
-    private readonly TestWorld _world = new(frameDuration: Step, scene: TestWorld.EngineOnly);
+    private readonly HeadlessTestWorld _world = new(frameDuration: Step, scene: HeadlessTestWorld.EngineOnly);
     private readonly ServiceLocator _services;
 
     public VoxelRagdollStage()

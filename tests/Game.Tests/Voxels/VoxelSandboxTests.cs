@@ -10,7 +10,7 @@ namespace Game.Tests.Voxels;
 [Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelSandboxTests : IDisposable
 {
-    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose()
     {

@@ -7,7 +7,7 @@ namespace Platform.Tests.Animation;
 public sealed class AnimatorTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

@@ -6,7 +6,7 @@ namespace Platform.Tests.Animation;
 
 public sealed class InverseKinematicsTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
     private readonly HumanoidSkeleton _skeleton;
     private readonly Animator _animator;
 

@@ -20,7 +20,7 @@ public sealed class CameraBrainTests
     [Fact]
     public void TheHighestPriorityIsLiveAndAChangeBlendsEased()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var main = MainCamera();
         var wide = Virtual("Wide", new Vector3(0f, 10f, 0f), 10);
         var close = Virtual("Close", new Vector3(0f, 0f, 0f), 5);
@@ -54,7 +54,7 @@ public sealed class CameraBrainTests
     [InlineData(960, 540)]
     public void GroupFramingKeepsEveryTargetInView(int width, int height)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
         var main = MainCamera();
         var groupObject = new GameObject("Fighters");
@@ -88,7 +88,7 @@ public sealed class CameraBrainTests
     [Fact]
     public void OrbitalFollowTurnsTheOffsetByTheHeadingAndItsInput()
     {
-        using var test = new TestWorld(frameDuration: 0.25);
+        using var test = new HeadlessTestWorld(frameDuration: 0.25);
         var main = MainCamera();
         var target = new GameObject("Player");
         target.Transform.Position = new Vector3(1f, 0f, 1f);
@@ -111,7 +111,7 @@ public sealed class CameraBrainTests
     [Fact]
     public void AnImpulseShakesTheViewAndDiesAway()
     {
-        using var test = new TestWorld(frameDuration: 0.02);
+        using var test = new HeadlessTestWorld(frameDuration: 0.02);
         var main = MainCamera();
         Virtual("Still", new Vector3(0f, 5f, 0f), 10);
         var source = new GameObject("Hit").AddComponent<ImpulseSource>();

@@ -6,7 +6,7 @@ namespace Platform.Tests.Rendering;
 
 public sealed class CameraTests
 {
-    private static Camera MakeCamera(TestWorld test, Vector3 position, Vector3 target)
+    private static Camera MakeCamera(HeadlessTestWorld test, Vector3 position, Vector3 target)
     {
         test.World.Screen.SetSize(540, 960);
         var cameraObject = new GameObject("Camera");
@@ -22,7 +22,7 @@ public sealed class CameraTests
     [InlineData(-3f, 4f, 30f)]
     public void WorldToScreenAndBackReturnsThePoint(float x, float y, float z)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var camera = MakeCamera(test, new Vector3(1f, 6f, -10f), new Vector3(0f, 0f, 2f));
         var point = new Vector3(x, y, z);
 
@@ -36,7 +36,7 @@ public sealed class CameraTests
     [Fact]
     public void ScreenFollowsTheLeftHandedWorld()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var camera = MakeCamera(test, new Vector3(0f, 0f, -10f), Vector3.Zero);
 
         var center = camera.WorldToScreenPoint(Vector3.Zero);
@@ -55,7 +55,7 @@ public sealed class CameraTests
     [Fact]
     public void MainCameraPrefersTheTaggedOne()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var first = new GameObject("First").AddComponent<Camera>();
         var tagged = new GameObject("Tagged") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
 

@@ -26,7 +26,7 @@ public sealed class ParticleSystemTests
     [InlineData(0, 256, 0)]
     public void PlayOnAwakeBurstsOnceFromInsideTheSphereFlyingOutwards(int burst, int pool, int expected)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(burst);
         particles.MaxParticles = pool;
 
@@ -49,7 +49,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ParticlesAgeFallAndFadeThenTheSystemStopsByItself()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(10, lifetime: 1f, speed: 0f, radius: 0f);
         particles.GravityModifier = 2f;
         particles.StartColor = new Color(1f, 0f, 0f, 1f);
@@ -76,7 +76,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void StopKeepsFlyingParticlesClearRemovesThemAndLoopingBurstsEachCycle()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(5, lifetime: 5f);
         particles.Looping = true;
         particles.Duration = 0.5f;
@@ -103,7 +103,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void SimulateRestartsAndRunsTheGivenTimeAtOnce()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(20, lifetime: 2f, speed: 3f, radius: 0f);
         particles.PlayOnAwake = false;
         test.RunFrames(1);
@@ -128,7 +128,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void PackedInstancesCarrySizeColourAndAlphaAndSteppingAllocatesNothing()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(50, radius: 0f);
         particles.StartSize = 0.3f;
         particles.StartColor = new Color(0.2f, 0.4f, 0.6f, 0.8f);
@@ -166,7 +166,7 @@ public sealed class RibbonTests
     [Fact]
     public void TrailLaysPointsEveryMinimumDistanceAndForgetsThemAfterItsTime()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var mover = new GameObject("Mover");
         var trail = mover.AddComponent<TrailRenderer>();
         trail.Time = 0.5f;
@@ -228,7 +228,7 @@ public sealed class RibbonTests
     [InlineData(false, false, 8)]
     public void LineDrawsItsPointsInWorldOrLocalSpace(bool loop, bool worldSpace, int expectedVertices)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var holder = new GameObject("Orbit");
         holder.Transform.Position = new Vector3(0f, 3f, 0f);
         var line = holder.AddComponent<LineRenderer>();
@@ -255,7 +255,7 @@ public sealed class RibbonTests
     [Fact]
     public void LinePositionCountGrowsKeepingPoints()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var line = new GameObject("Line").AddComponent<LineRenderer>();
         line.SetPositions(new[] { Vector3.One, Vector3.UnitY });
 

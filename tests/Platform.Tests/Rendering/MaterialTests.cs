@@ -9,7 +9,7 @@ public sealed class MaterialTests
     [Fact]
     public void RendererMaterialIsACopyMadeOnFirstAccessAndSharedMaterialStaysShared()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var shared = new Material(Shader.Lit) { Color = Color.Red };
         var a = new GameObject("A").AddComponent<MeshRenderer>();
         var b = new GameObject("B").AddComponent<MeshRenderer>();
@@ -32,7 +32,7 @@ public sealed class MaterialTests
     [Fact]
     public void PropertyBlockOverridesWithoutTouchingTheMaterialAndIsCopied()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var shared = new Material(Shader.Voxel);
         shared.SetFloat("_HitPointRate", 1f);
         shared.SetColor("_PrimaryColor", Color.White);

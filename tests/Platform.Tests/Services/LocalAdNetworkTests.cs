@@ -34,7 +34,7 @@ public class LocalAdNetworkTests
             }
         }
 
-        public TestWorld World { get; } = new(frameDuration: 0.1);
+        public HeadlessTestWorld World { get; } = new(frameDuration: 0.1);
 
         public PlatformServices Services { get; }
 

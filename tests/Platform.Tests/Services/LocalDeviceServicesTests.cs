@@ -27,7 +27,7 @@ public class LocalDeviceServicesTests
     [InlineData("", false)]
     public void OpenUrlPassesOnlyHttpAndHttpsAddressesToTheLauncher(string url, bool opened)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var launcher = new RecordingLauncher();
         var device = new LocalDeviceServices(world.World, new DeviceOptions { UrlLauncher = launcher });
 
@@ -42,7 +42,7 @@ public class LocalDeviceServicesTests
     [Fact]
     public void ForceOfflineReportsNotReachableAndClearingItRestoresTheProbe()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var device = new LocalDeviceServices(world.World, new DeviceOptions
         {
             ForceOffline = true,
@@ -57,7 +57,7 @@ public class LocalDeviceServicesTests
     [Fact]
     public void TheOfflineSettingForcesNotReachable()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var settings = new ServiceSettings(new Dictionary<string, string> { ["Offline"] = "1", ["Language"] = "Japanese" });
         var device = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = settings }).Device;
         Assert.Equal(NetworkReachability.NotReachable, device.InternetReachability);
@@ -79,7 +79,7 @@ public class LocalDeviceServicesTests
     [Fact]
     public void ADesktopHasNoVibratorAndVibratingDoesNothing()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var device = new LocalDeviceServices(world.World);
         Assert.False(device.HasVibrator);
         device.Vibrate(100);

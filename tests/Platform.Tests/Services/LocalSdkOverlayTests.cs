@@ -31,7 +31,7 @@ public class LocalSdkOverlayTests
             Assert.True(Host.RunUntil(() => Network.IsInitialized, 120));
         }
 
-        public TestWorld World { get; } = new(frameDuration: 0.1);
+        public HeadlessTestWorld World { get; } = new(frameDuration: 0.1);
 
         public HeadlessHost Host => World.Host;
 

@@ -9,7 +9,7 @@ public class LocalAnalyticsTests
     [Fact]
     public void TheDependencyCheckCompletesLaterWithItsStatus()
     {
-        using var world = new TestWorld(frameDuration: 0.1);
+        using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions
         {
             Settings = ServiceSettings.Empty,
@@ -27,7 +27,7 @@ public class LocalAnalyticsTests
     [Fact]
     public void EventsAndUserPropertiesLandInAnalyticsJsonlAsParsableLines()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var analytics = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).Analytics;
 
         analytics.SetUserProperty("test_group_0", "ShowLevelNumber_on");
@@ -66,7 +66,7 @@ public class LocalAttributionTests
     [Fact]
     public void StartWithoutAnAppTokenDoesNotStart()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var attribution = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).Attribution;
         attribution.Start(new AttributionConfig(string.Empty, AttributionEnvironment.Production));
         Assert.False(attribution.IsStarted);
@@ -114,7 +114,7 @@ public class LocalAttributionTests
     [Fact]
     public void TheSinkMasksTokensAndAdUnitsAndDropsEventsWithoutAToken()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var attribution = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).Attribution;
         attribution.Start(new AttributionConfig(AppToken, AttributionEnvironment.Production));
         var tracked = new AttributionEvent("tok123456789");
@@ -141,7 +141,7 @@ public class LocalStoreReviewTests
     [Fact]
     public void RequestThenLaunchShowsARatingDialogThatCompletesTheFlow()
     {
-        using var world = new TestWorld(frameDuration: 0.1);
+        using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var review = (LocalStoreReview)PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).StoreReview;
 
         var request = review.RequestReviewFlow();

@@ -8,7 +8,7 @@ public class ServiceSchedulerTests
     [Fact]
     public void CallbacksArriveInDueOrderOnTheUnscaledClockFromTheFrameLoop()
     {
-        using var world = new TestWorld(frameDuration: 0.1);
+        using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty });
         var order = new List<string>();
         world.World.Time.TimeScale = 0;
@@ -28,7 +28,7 @@ public class ServiceSchedulerTests
     [Fact]
     public void AFailingCallbackIsLoggedAndTheOthersStillRun()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty });
         var ran = false;
         var nested = false;
@@ -51,7 +51,7 @@ public class ServiceSchedulerTests
     [Fact]
     public void OfInstallsTheLocalStandInsOnce()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var first = world.World.GetOrAddSystem<PlatformServices>();
         Assert.Same(first, world.World.GetOrAddSystem<PlatformServices>());
         Assert.IsType<LocalAdNetwork>(first.Ads);

@@ -16,7 +16,7 @@ public class ServiceSettingsTests
     [Fact]
     public void EnvironmentWinsOverFileAndMissingReadsEmpty()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         File.WriteAllText(Path.Combine(world.DataPath, ServiceSettings.FileName),
             """{"MaxSdkKey": "from-file", "AdjustAppToken": "token-file", "LocalAdFillRate": 0.25, "Offline": true}""");
         var environment = new Dictionary<string, string> { ["VOXELBRAWL_ADJUST_APP_TOKEN"] = "token-env" };
@@ -33,7 +33,7 @@ public class ServiceSettingsTests
     [Fact]
     public void UnreadableFileIsWarnedWithoutItsContentAndReadsEmpty()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         File.WriteAllText(Path.Combine(world.DataPath, ServiceSettings.FileName), """{"MaxSdkKey": "secret-value-123" """);
 
         var settings = ServiceSettings.Load(world.DataPath, world.World.Log, _ => null);

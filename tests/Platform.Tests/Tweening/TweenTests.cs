@@ -26,7 +26,7 @@ public sealed class TweenTests
     [Fact]
     public void FadeRunsOnScaledTimeFromTheCurrentValue()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var group = new GameObject("Panel").AddComponent<CanvasGroup>();
         group.Alpha = 0.2f;
         var done = 0;
@@ -46,7 +46,7 @@ public sealed class TweenTests
     [Fact]
     public void SequenceRunsAppendedItemsInOrderAndJoinedOnesTogether()
     {
-        using var test = new TestWorld(frameDuration: 0.05);
+        using var test = new HeadlessTestWorld(frameDuration: 0.05);
         var rect = new GameObject("Element").AddComponent<RectTransform>();
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var log = new List<string>();
@@ -73,7 +73,7 @@ public sealed class TweenTests
     [Fact]
     public void FullTurnRotationSpinsAndInfiniteLoopsRestart()
     {
-        using var test = new TestWorld(frameDuration: 0.25);
+        using var test = new HeadlessTestWorld(frameDuration: 0.25);
         var spinner = new GameObject("Spinner").Transform;
         var tween = spinner.DOLocalRotate(new Vector3(0f, 0f, -360f), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
 
@@ -91,7 +91,7 @@ public sealed class TweenTests
     [Fact]
     public void CompleteJumpsToTheEndAndKillStopsWhereItIs()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var a = new GameObject("A").Transform;
         var b = new GameObject("B").Transform;
         var completed = 0;
@@ -111,7 +111,7 @@ public sealed class TweenTests
     [Fact]
     public void ATweenOnADestroyedTargetStopsQuietly()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var target = new GameObject("Gone");
         target.Transform.DOScale(2f, 1f);
         test.RunFrames(2);

@@ -22,7 +22,7 @@ public sealed class UiTests
     [InlineData(540, 960, 0.5f)]
     public void AnchoredElementsKeepTheirPlaceAtEveryWindowSize(int width, int height, float scale)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         // A 200×100 box pinned 50 units from the top-right corner, pivot at its top-right.
@@ -43,7 +43,7 @@ public sealed class UiTests
     [Fact]
     public void RotationAndScaleApplyAboutThePivotAndNest()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(1080, 1920);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var parent = Element(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f));
@@ -95,7 +95,7 @@ public sealed class UiTests
     [Fact]
     public void ATapIsPressAndReleaseOverTheSameInteractableButton()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(1080, 1920);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var rect = Element(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 150f));

@@ -1,17 +1,19 @@
 using Engine;
+using Game;
 
-namespace Game.Tests;
+namespace TestKit;
 
 /// <summary>
-/// A headless host over a throwaway (or given) data folder, with the log captured. With
-/// <paramref name="scene"/> the world is built through the game scene (systems in their order,
-/// the service registry); without it the world is bare, for tests of one component on its own.
+/// A headless host over a throwaway (or given) data folder, with the log captured. Given
+/// <paramref name="scene"/> options the world is built through the game scene (systems in their
+/// order, the service registry, optionally the game's owners); without them it is bare, for tests
+/// of one engine piece on its own.
 /// </summary>
-internal sealed class TestWorld : IDisposable
+public sealed class HeadlessTestWorld : IDisposable
 {
     private readonly bool _ownsDataPath;
 
-    public TestWorld(double frameDuration = HeadlessHost.DefaultFrameDuration, int seed = 1, string? dataPath = null, GameSceneOptions? scene = null)
+    public HeadlessTestWorld(double frameDuration = HeadlessHost.DefaultFrameDuration, int seed = 1, string? dataPath = null, GameSceneOptions? scene = null)
     {
         _ownsDataPath = dataPath == null;
         DataPath = dataPath ?? NewDataPath();
@@ -24,14 +26,15 @@ internal sealed class TestWorld : IDisposable
         }
     }
 
-    /// <summary>Headless engine systems and the service registry, without the game's owners.</summary>
+    /// <summary>The engine systems and the service registry, without the game's owners.</summary>
     public static GameSceneOptions EngineOnly { get; } = new() { WithGameOwners = false };
-
-    public GameScene? Scene { get; }
 
     public HeadlessHost Host { get; }
 
     public World World => Host.World;
+
+    /// <summary>The game scene the world was built through; null for a bare world.</summary>
+    public GameScene? Scene { get; }
 
     public string DataPath { get; }
 
@@ -39,16 +42,19 @@ internal sealed class TestWorld : IDisposable
 
     public string StorageFile => Path.Combine(DataPath, World.StorageFileName);
 
-    public static string NewDataPath() => Path.Combine(Path.GetTempPath(), "voxelbrawl-game-tests", Guid.NewGuid().ToString("N"));
+    public static string NewDataPath() => Path.Combine(Path.GetTempPath(), "voxelbrawl-tests", Guid.NewGuid().ToString("N"));
 
     public void RunFrames(int frames) => Host.RunFrames(frames);
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test with <paramref name="description"/> when <paramref name="frames"/> pass first.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds; throws, naming <paramref name="description"/>,
+    /// when <paramref name="frames"/> pass first (a test fails with what it waited for).
+    /// </summary>
     public void WaitUntil(string description, Func<bool> condition, int frames)
     {
         if (!Host.RunUntil(condition, frames))
         {
-            Assert.Fail($"Timed out after {frames} frames waiting until {description}.");
+            throw new TimeoutException($"Timed out after {frames} frames waiting until {description}.");
         }
     }
 
