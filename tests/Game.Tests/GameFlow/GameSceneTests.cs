@@ -9,7 +9,6 @@ using Velmo.HyperCasual;
 
 namespace Game.Tests.GameFlow;
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class GameSceneTests
 {
     private static List<Type> SystemTypes(World world) => world.Systems.Select(system => system.GetType()).ToList();

@@ -3,7 +3,6 @@ using Utilities;
 
 namespace Game.Tests.GameFlow;
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class ServiceLocatorTests : IDisposable
 {
     private readonly HeadlessTestWorld _world = new();

@@ -4,7 +4,7 @@ using Velmo;
 
 namespace Game.Tests.Motion;
 
-// One class for every PID test: PidDebug.D is process-wide, so its tests must not run beside the others.
+// One class for every PID test: PidDebug.D is a static shared by every thread, so its tests must not run beside the others.
 public sealed class PidControllerTests : IDisposable
 {
     private readonly HeadlessTestWorld _test = new();

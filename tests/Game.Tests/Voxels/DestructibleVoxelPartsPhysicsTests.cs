@@ -122,37 +122,44 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 }
 
-/// <summary>Loose parts go under the level's registered physics root when there is one.</summary>
-[Collection(StaticRegistryCollection.Name)]
+/// <summary>Loose parts go under the level's registered physics root while it lives.</summary>
 public sealed class DestructibleVoxelPartsPhysicsRootTests : IDisposable
 {
     private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
-    private readonly ServiceLocator _locator;
 
-    public DestructibleVoxelPartsPhysicsRootTests()
-    {
-        _locator = _world.Scene!.ServiceLocator;
-        _locator.Clear();
-    }
+    public void Dispose() => _world.Dispose();
 
-    public void Dispose()
+    private DestructibleVoxelParts PartFallingBackTo(Transform fallback)
     {
-        _locator.Clear();
-        _world.Dispose();
+        var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
+        var part = VoxelBodyFixture.MakePart(body.Transform);
+        part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = fallback }, new DestructibleVoxelPartsAttributes());
+        return part;
     }
 
     [Fact]
     public void RegisteredPhysicsRootWinsOverTheBodysPhysicsParent()
     {
         var root = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
-        _locator.Register(root);
-        var fallback = new GameObject("fallback").Transform;
-        var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
-        var part = VoxelBodyFixture.MakePart(body.Transform);
-        part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = fallback }, new DestructibleVoxelPartsAttributes());
+        _world.Scene!.ServiceLocator.Register(root);
+        var part = PartFallingBackTo(new GameObject("fallback").Transform);
 
         part.Destruct(null);
 
         Assert.Same(root.Transform, part.Transform.Parent);
+    }
+
+    [Fact]
+    public void APartBrokenBetweenOneLevelsTeardownAndTheNextSetUpFallsBackInsteadOfJoiningTheDeadRoot()
+    {
+        var lastLevelsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
+        _world.Scene!.ServiceLocator.Register(lastLevelsRoot);
+        var fallback = new GameObject("fallback").Transform;
+        var part = PartFallingBackTo(fallback);
+        lastLevelsRoot.GameObject.DestroyImmediate();
+
+        part.Destruct(null);
+
+        Assert.Same(fallback, part.Transform.Parent);
     }
 }

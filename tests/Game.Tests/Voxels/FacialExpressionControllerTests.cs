@@ -129,28 +129,18 @@ public sealed class FacialExpressionControllerTests : IDisposable
     }
 }
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class FacialExpressionPropertyBlockTests : IDisposable
 {
     private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
-    private readonly ServiceLocator _locator;
 
-    public FacialExpressionPropertyBlockTests()
-    {
-        _locator = _world.Scene!.ServiceLocator;
-        _locator.Clear();
-    }
+    private ServiceLocator Locator => _world.Scene!.ServiceLocator;
 
-    public void Dispose()
-    {
-        _locator.Clear();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void WithPartsBatchOffTheFaceGoesThroughThePropertyBlock()
     {
-        _locator.Register(new ABTestParameters(1) { PartsBatch = false });
+        Locator.Register(new ABTestParameters(1) { PartsBatch = false });
         var block = new GameObject("head");
         var renderer = block.AddComponent<MeshRenderer>();
         var material = new Material(Shader.Lit);

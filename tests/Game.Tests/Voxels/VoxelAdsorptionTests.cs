@@ -5,7 +5,6 @@ using MeshVoxelization;
 namespace Game.Tests.Voxels;
 
 /// <summary>Broken parts of one fighter flying onto another through the parts pool.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelAdsorptionTests : IDisposable
 {
     private readonly VoxelRagdollStage _stage = new();

@@ -5,7 +5,6 @@ using MeshVoxelization;
 namespace Game.Tests.Voxels;
 
 /// <summary>A voxel fighter standing, losing limbs and dying on its active ragdoll.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelRagdollTests : IDisposable
 {
     private readonly VoxelRagdollStage _stage = new();

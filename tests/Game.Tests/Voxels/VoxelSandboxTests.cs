@@ -7,16 +7,11 @@ using Utilities;
 namespace Game.Tests.Voxels;
 
 /// <summary>The sandbox played headless: its opening script and a click from the pointer.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelSandboxTests : IDisposable
 {
     private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
-    public void Dispose()
-    {
-        SingletonComponent<ServiceLocator>.Instance?.Clear();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static DestructibleVoxelBone Bone(DestructibleVoxelSkinnedMesh body, string name) => body.VoxelBones.Single(b => b.GameObject.Name == name);
 
