@@ -52,4 +52,15 @@ public sealed class VoxelSandboxTests : IDisposable
         _world.Host.RunFrames(120);
         Assert.All(sandbox.Fighters, f => Assert.False(f.IsDead));
     }
+
+    [Fact]
+    public void The_settled_sandbox_allocates_nothing_per_frame()
+    {
+        var sandbox = VoxelSandboxScene.Build(_world.World);
+        _world.WaitUntil("the opening script ends", () => !sandbox.IsScriptRunning, 60 * 20);
+        // Loose parts land, trails fade and hidden parts time out before the count starts.
+        _world.RunFrames(60 * 10);
+
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() => _world.RunFrames(120)));
+    }
 }
