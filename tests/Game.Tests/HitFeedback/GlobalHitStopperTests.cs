@@ -28,7 +28,7 @@ public sealed class GlobalHitStopperTests : IDisposable
         _stopperObj.HitStopRealDelayTime = realDelay;
         _stopperObj.HitStopDelayTimeScale = timeScale;
         var starter = _stopperObj.GameObject.AddComponent<FixedStepStarter>();
-        _test.Host.RunUntil(() => starter.Started, 10);
+        _test.WaitUntil("a physics step has started the hit stop", () => starter.Started, 10);
         var startedAt = Time.UnscaledTime;
         Assert.Equal(timeScale, Time.TimeScale);
 

@@ -120,6 +120,6 @@ public sealed class IKTargetControllerTests : IDisposable
     private void RunFixedSteps(int steps)
     {
         var target = _test.World.Time.FixedStepCount + steps;
-        _test.Host.RunUntil(() => _test.World.Time.FixedStepCount >= target, 100);
+        _test.WaitUntil($"{steps} more physics steps have run", () => _test.World.Time.FixedStepCount >= target, 100);
     }
 }
