@@ -25,7 +25,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void AlivePartRidesAsATriggerBoxAroundItsMeshWithoutABody()
+    public void Alive_part_rides_as_a_trigger_box_around_its_mesh_without_a_body()
     {
         var part = CubePart();
 
@@ -38,7 +38,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedPartBecomesASolidBodyWithTheSettingsMassUnderThePhysicsParent()
+    public void Destroyed_part_becomes_a_solid_body_with_the_settings_mass_under_the_physics_parent()
     {
         var loose = new GameObject("loose").Transform;
         var part = CubePart(loose, mass: 2.5f);
@@ -84,7 +84,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void TorqueSpinsTheLoosePartOnTheNextStep()
+    public void Torque_spins_the_loose_part_on_the_next_step()
     {
         var part = CubePart();
         part.Destruct(new DamageData { Torque = new Vector3(0f, 5f, 0f) });
@@ -95,7 +95,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void LoosePartFallsOntoTheFloorAndFallsAsleep()
+    public void Loose_part_falls_onto_the_floor_and_falls_asleep()
     {
         var floor = new GameObject("floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(20f, 1f, 20f);
@@ -113,7 +113,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void TriggerPartsOfABodyDoNotMoveUntilTheyBreak()
+    public void Trigger_parts_of_a_body_do_not_move_until_they_break()
     {
         var part = CubePart();
         _world.Host.RunFrames(30);
@@ -138,7 +138,7 @@ public sealed class DestructibleVoxelPartsPhysicsRootTests : IDisposable
     }
 
     [Fact]
-    public void RegisteredPhysicsRootWinsOverTheBodysPhysicsParent()
+    public void Registered_physics_root_wins_over_the_bodys_physics_parent()
     {
         var root = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
         _world.Scene!.ServiceLocator.Register(root);
@@ -150,7 +150,7 @@ public sealed class DestructibleVoxelPartsPhysicsRootTests : IDisposable
     }
 
     [Fact]
-    public void APartBrokenBetweenOneLevelsTeardownAndTheNextSetUpFallsBackInsteadOfJoiningTheDeadRoot()
+    public void A_part_broken_between_one_levels_teardown_and_the_next_set_up_falls_back_instead_of_joining_the_dead_root()
     {
         var lastLevelsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
         _world.Scene!.ServiceLocator.Register(lastLevelsRoot);

@@ -33,7 +33,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void BoneRaisesDestructedOnceWithItsLastPartAndAnEmptyBoneNever()
+    public void Bone_raises_destructed_once_with_its_last_part_and_an_empty_bone_never()
     {
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 1, 1), new BoneSpec("Empty", "Hips"));
         body.Initialize(NoChain(), null, null);
@@ -53,7 +53,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void BoneDamageReachesEveryPartOfItsSubtreeOnce()
+    public void Bone_damage_reaches_every_part_of_its_subtree_once()
     {
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 1, 1), new BoneSpec("A", "Hips", 1, 1, 1), new BoneSpec("B", "Hips", 1, 1, 1));
         body.Initialize(null, null, null);
@@ -66,7 +66,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void LosingMostOfABoneDropsItWithItsChildren()
+    public void Losing_most_of_a_bone_drops_it_with_its_children()
     {
         // Hips (10 voxels) - Arm (4 parts) - Hand (2 parts): the arm's third loss breaks arm and hand.
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 10), new BoneSpec("Arm", "Hips", 1, 1, 1, 1), new BoneSpec("Hand", "Arm", 1, 1));
@@ -84,7 +84,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void NineVoxelBodyDiesAtOneVoxelLeftRaisingDeadOnceThenBlastsTheRest()
+    public void Nine_voxel_body_dies_at_one_voxel_left_raising_dead_once_then_blasts_the_rest()
     {
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 1, 1, 1, 1, 1, 1, 1, 1, 1));
         body.Initialize(NoChain(), null, null);
@@ -110,7 +110,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void LostPartOnADeadBodyIsCountedButTestsNothing()
+    public void Lost_part_on_a_dead_body_is_counted_but_tests_nothing()
     {
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 5, 5));
         body.Initialize(NoChain(), null, null);
@@ -129,7 +129,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
-    public void CriticalBonesKillOnlyWhenEnabledAndNamed(bool enabled, bool named, bool expectedDead)
+    public void Critical_bones_kill_only_when_enabled_and_named(bool enabled, bool named, bool expectedDead)
     {
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 50), new BoneSpec("Neck", "Hips", 1, 1));
         var settings = NoChain();
@@ -149,7 +149,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void EveryBoneEmptiedKillsTheBodyAndLeavesNoAliveBone()
+    public void Every_bone_emptied_kills_the_body_and_leaves_no_alive_bone()
     {
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 1), new BoneSpec("Leg", "Hips", 1));
         var settings = NoChain();
@@ -166,7 +166,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void BodyWithoutABoneUnderItsChildrenWarns()
+    public void Body_without_a_bone_under_its_children_warns()
     {
         var body = new Engine.GameObject("bare").AddComponent<DestructibleVoxelSkinnedMesh>();
 
@@ -177,7 +177,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void SplitCheckFindsASeveredSectionWithinItsCadenceAndDropsTheCuttableBone()
+    public void Split_check_finds_a_severed_section_within_its_cadence_and_drops_the_cuttable_bone()
     {
         // 12 parts; the leg's lower section (two parts) is severed; check limit 2 per step.
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 50, 50, 50, 50, 50, 50), new BoneSpec("Leg", "Hips", 1, 1, 1, 1), new BoneSpec("Foot", "Leg", 1, 1));
@@ -205,7 +205,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void SplitCheckIgnoresBonesOutsideTheCutRules()
+    public void Split_check_ignores_bones_outside_the_cut_rules()
     {
         // Five leg parts: losing the two-part section leaves 3/5, above the break share, so only a split could drop the leg.
         var (body, bones) = Skinned(new BoneSpec("Hips", null, 50, 50), new BoneSpec("Leg", "Hips", 1, 1, 1, 1, 1));

@@ -12,7 +12,7 @@ public sealed class VoxelPartTrailTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void TrailTakesTheSettingsStaysOffWhileAttachedAndShowsUntilTheLoosePartHides()
+    public void Trail_takes_the_settings_stays_off_while_attached_and_shows_until_the_loose_part_hides()
     {
         var material = new Material(Shader.Unlit, "trail");
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();

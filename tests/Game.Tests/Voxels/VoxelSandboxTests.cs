@@ -16,7 +16,7 @@ public sealed class VoxelSandboxTests : IDisposable
     private static DestructibleVoxelBone Bone(DestructibleVoxelSkinnedMesh body, string name) => body.VoxelBones.Single(b => b.GameObject.Name == name);
 
     [Fact]
-    public void OpeningScriptSeversALegAndBeheadsAndKillsTheRedFighter()
+    public void Opening_script_severs_a_leg_and_beheads_and_kills_the_red_fighter()
     {
         var sandbox = VoxelSandboxScene.Build(_world.World);
         var blue = sandbox.Fighters[0];
@@ -34,7 +34,7 @@ public sealed class VoxelSandboxTests : IDisposable
     }
 
     [Fact]
-    public void ClickOnAFighterDamagesThePartsUnderThePointerAndStopsTheScript()
+    public void Click_on_a_fighter_damages_the_parts_under_the_pointer_and_stops_the_script()
     {
         var sandbox = VoxelSandboxScene.Build(_world.World);
         var blue = sandbox.Fighters[0];

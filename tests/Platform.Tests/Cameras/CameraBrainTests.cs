@@ -18,7 +18,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void TheHighestPriorityIsLiveAndAChangeBlendsEased()
+    public void The_highest_priority_is_live_and_a_change_blends_eased()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var main = MainCamera();
@@ -52,7 +52,7 @@ public sealed class CameraBrainTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void GroupFramingKeepsEveryTargetInView(int width, int height)
+    public void Group_framing_keeps_every_target_in_view(int width, int height)
     {
         using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
@@ -86,7 +86,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void OrbitalFollowTurnsTheOffsetByTheHeadingAndItsInput()
+    public void Orbital_follow_turns_the_offset_by_the_heading_and_its_input()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.25);
         var main = MainCamera();
@@ -109,7 +109,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void AnImpulseShakesTheViewAndDiesAway()
+    public void An_impulse_shakes_the_view_and_dies_away()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.02);
         var main = MainCamera();

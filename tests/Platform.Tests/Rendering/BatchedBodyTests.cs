@@ -7,7 +7,7 @@ namespace Platform.Tests.Rendering;
 public sealed class BatchedBodyTests
 {
     [Fact]
-    public void PackedPartDataPlacesVerticesAsThePartsTransformsDo()
+    public void Packed_part_data_places_vertices_as_the_parts_transforms_do()
     {
         using var test = new HeadlessTestWorld();
         var root = new GameObject("Body");

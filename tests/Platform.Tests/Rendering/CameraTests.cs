@@ -20,7 +20,7 @@ public sealed class CameraTests
     [InlineData(0f, 0f, 5f)]
     [InlineData(1.5f, -2f, 12f)]
     [InlineData(-3f, 4f, 30f)]
-    public void WorldToScreenAndBackReturnsThePoint(float x, float y, float z)
+    public void World_to_screen_and_back_returns_the_point(float x, float y, float z)
     {
         using var test = new HeadlessTestWorld();
         var camera = MakeCamera(test, new Vector3(1f, 6f, -10f), new Vector3(0f, 0f, 2f));
@@ -34,7 +34,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void ScreenFollowsTheLeftHandedWorld()
+    public void Screen_follows_the_left_handed_world()
     {
         using var test = new HeadlessTestWorld();
         var camera = MakeCamera(test, new Vector3(0f, 0f, -10f), Vector3.Zero);
@@ -53,7 +53,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void MainCameraPrefersTheTaggedOne()
+    public void Main_camera_prefers_the_tagged_one()
     {
         using var test = new HeadlessTestWorld();
         var first = new GameObject("First").AddComponent<Camera>();

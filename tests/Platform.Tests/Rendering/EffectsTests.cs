@@ -47,7 +47,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesAgeFallAndFadeThenTheSystemStopsByItself()
+    public void Particles_age_fall_and_fade_then_the_system_stops_by_itself()
     {
         using var test = new HeadlessTestWorld();
         var particles = Burst(10, lifetime: 1f, speed: 0f, radius: 0f);
@@ -74,7 +74,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void StopKeepsFlyingParticlesClearRemovesThemAndLoopingBurstsEachCycle()
+    public void Stop_keeps_flying_particles_clear_removes_them_and_looping_bursts_each_cycle()
     {
         using var test = new HeadlessTestWorld();
         var particles = Burst(5, lifetime: 5f);
@@ -101,7 +101,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void SimulateRestartsAndRunsTheGivenTimeAtOnce()
+    public void Simulate_restarts_and_runs_the_given_time_at_once()
     {
         using var test = new HeadlessTestWorld();
         var particles = Burst(20, lifetime: 2f, speed: 3f, radius: 0f);
@@ -126,7 +126,7 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void PackedInstancesCarrySizeColourAndAlphaAndSteppingAllocatesNothing()
+    public void Packed_instances_carry_size_colour_and_alpha_and_stepping_allocates_nothing()
     {
         using var test = new HeadlessTestWorld();
         var particles = Burst(50, radius: 0f);
@@ -164,7 +164,7 @@ public sealed class ParticleSystemTests
 public sealed class RibbonTests
 {
     [Fact]
-    public void TrailLaysPointsEveryMinimumDistanceAndForgetsThemAfterItsTime()
+    public void Trail_lays_points_every_minimum_distance_and_forgets_them_after_its_time()
     {
         using var test = new HeadlessTestWorld();
         var mover = new GameObject("Mover");
@@ -201,7 +201,7 @@ public sealed class RibbonTests
     }
 
     [Fact]
-    public void StripFacesTheCameraAcrossThePath()
+    public void Strip_faces_the_camera_across_the_path()
     {
         var points = new[] { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(2f, 0f, 0f) };
         var widths = new[] { 0.2f, 0.2f, 0.2f };
@@ -253,7 +253,7 @@ public sealed class RibbonTests
     }
 
     [Fact]
-    public void LinePositionCountGrowsKeepingPoints()
+    public void Line_position_count_grows_keeping_points()
     {
         using var test = new HeadlessTestWorld();
         var line = new GameObject("Line").AddComponent<LineRenderer>();

@@ -6,7 +6,7 @@ namespace Platform.Tests.Services;
 public class ServiceSchedulerTests
 {
     [Fact]
-    public void CallbacksArriveInDueOrderOnTheUnscaledClockFromTheFrameLoop()
+    public void Callbacks_arrive_in_due_order_on_the_unscaled_clock_from_the_frame_loop()
     {
         using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty });
@@ -26,7 +26,7 @@ public class ServiceSchedulerTests
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndTheOthersStillRun()
+    public void A_failing_callback_is_logged_and_the_others_still_run()
     {
         using var world = new HeadlessTestWorld();
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty });
@@ -49,7 +49,7 @@ public class ServiceSchedulerTests
     }
 
     [Fact]
-    public void OfInstallsTheLocalStandInsOnce()
+    public void Of_installs_the_local_stand_ins_once()
     {
         using var world = new HeadlessTestWorld();
         var first = world.World.GetOrAddSystem<PlatformServices>();

@@ -16,7 +16,7 @@ public sealed class TweenTests
     [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
     [InlineData(Ease.InOutCubic, 0.75f, 0.9375f)]
     [InlineData(Ease.OutBack, 0.7f, 1.0802f)]
-    public void EasesHitTheirKnownValues(Ease ease, float t, float expected)
+    public void Eases_hit_their_known_values(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 3);
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
@@ -24,7 +24,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void FadeRunsOnScaledTimeFromTheCurrentValue()
+    public void Fade_runs_on_scaled_time_from_the_current_value()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var group = new GameObject("Panel").AddComponent<CanvasGroup>();
@@ -44,7 +44,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void SequenceRunsAppendedItemsInOrderAndJoinedOnesTogether()
+    public void Sequence_runs_appended_items_in_order_and_joined_ones_together()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.05);
         var rect = new GameObject("Element").AddComponent<RectTransform>();
@@ -71,7 +71,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void FullTurnRotationSpinsAndInfiniteLoopsRestart()
+    public void Full_turn_rotation_spins_and_infinite_loops_restart()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.25);
         var spinner = new GameObject("Spinner").Transform;
@@ -89,7 +89,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void CompleteJumpsToTheEndAndKillStopsWhereItIs()
+    public void Complete_jumps_to_the_end_and_kill_stops_where_it_is()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var a = new GameObject("A").Transform;
@@ -109,7 +109,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void ATweenOnADestroyedTargetStopsQuietly()
+    public void A_tween_on_a_destroyed_target_stops_quietly()
     {
         using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var target = new GameObject("Gone");
