@@ -13,7 +13,7 @@ public sealed class VoxelWrapperTests : IDisposable
     [Fact]
     public void Enemy_sets_its_body_up_with_its_records_and_is_dead_with_it()
     {
-        var (body, bones) = VoxelBodyFixture.Skinned(new VoxelBodyFixture.BoneSpec("root", null, 5, 5));
+        var (body, bones) = VoxelBodyFixture.Skinned(new VoxelBodyFixture.BoneShape("root", null, 5, 5));
         var enemy = body.GameObject.AddComponent<Enemy>();
         var parts = new DestructibleVoxelPartsAttributes { HitPoint = 30f };
 
