@@ -159,4 +159,20 @@ public class RigidbodyTests
 
         Assert.Contains(test.Logged, entry => entry.Message.Contains("GetOrAddSystem<PhysicsWorld>()"));
     }
+
+    [Fact]
+    public void Bodies_removed_from_the_middle_and_the_end_leave_the_others_simulating()
+    {
+        using var stage = new PhysicsStage(withStage: false);
+        var boxes = Enumerable.Range(0, 5).Select(i => stage.CreateBox($"box {i}", new Vector3(i * 3f, 10f, 0f), Vector3.One)).ToList();
+        boxes[1].GameObject.DestroyImmediate();
+        boxes[4].GameObject.DestroyImmediate();
+        boxes[0].GameObject.DestroyImmediate();
+
+        stage.Seconds(0.5f);
+
+        Assert.Equal(2, stage.Physics.BodyCount);
+        Assert.All(new[] { boxes[2], boxes[3] }, box => Assert.True(box.Transform.Position.Y < 9f));
+    }
 }
+
