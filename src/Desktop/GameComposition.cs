@@ -1,24 +1,19 @@
 using Engine;
 using Engine.Audio;
+using Game;
+using Game.Demos;
 
 namespace Desktop;
 
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
-    private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
-    {
-        ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
-        ["ragdoll"] = Game.RagdollDemoScene.Build,
-        [VoxelSandbox.DemoName] = VoxelSandbox.Build,
-    };
-
-    public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
+    public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
     /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
     public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        Game.GameScene.Build(world, new Game.GameSceneOptions
+        GameScene.Build(world, new GameSceneOptions
         {
             Offline = options.Offline,
             AudioBackend = audio,
@@ -26,10 +21,11 @@ internal static class GameComposition
         });
         if (options.Demo != null)
         {
-            Demos[options.Demo](world);
+            DemoScenes.Build(world, options.Demo);
             return;
         }
 
-        Game.PlaceholderScene.Build(world);
+        // Join point: the game controller replaces the placeholder once the levels are playable.
+        PlaceholderScene.Build(world);
     }
 }

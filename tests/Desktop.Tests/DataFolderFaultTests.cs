@@ -28,7 +28,7 @@ public sealed class DataFolderFaultTests : IDisposable
     [InlineData("  ", "/root")]
     [InlineData(null, null)]
     [InlineData(null, "relative/home")]
-    public void AnUnusableDataFolderIsOneLineAndExit2(string? dataDir, string? home)
+    public void An_unusable_data_folder_is_one_line_and_exit_2(string? dataDir, string? home)
     {
         File.WriteAllText(Path.Combine(_root, "a-file"), "in the way");
         var arguments = new List<string> { "--headless", "--frames", "2" };
@@ -78,7 +78,7 @@ public sealed class DataFolderFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void ABadFileInTheFolderIsALogLineAndTheRunGoesOn(string description, Action<string> make, string logged)
+    public void A_bad_file_in_the_folder_is_a_log_line_and_the_run_goes_on(string description, Action<string> make, string logged)
     {
         Directory.CreateDirectory(Data);
         make(Data);
@@ -91,7 +91,7 @@ public sealed class DataFolderFaultTests : IDisposable
     }
 
     [SkippableFact]
-    public void AStoreThatCannotBeReadIsNotCorrupt_ItIsNeitherMovedNorSavedOver()
+    public void A_store_that_cannot_be_read_is_not_corrupt_so_it_is_neither_moved_nor_saved_over()
     {
         Directory.CreateDirectory(Data);
         var storage = Path.Combine(Data, "storage.json");

@@ -19,7 +19,7 @@ public sealed class ReliabilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Parsers))]
-    public void EveryParserFedFromDiskTakesThousandsOfMutationsWithoutAFault(string parser)
+    public void Every_parser_fed_from_disk_takes_thousands_of_mutations_without_a_fault(string parser)
     {
         const int Mutations = 3000;
         var report = parser switch
@@ -36,7 +36,7 @@ public sealed class ReliabilityTests : IDisposable
     }
 
     [Fact]
-    public void KillingTheGameInTheMiddleOfSavesNeverCorruptsOrLosesTheStore()
+    public void Killing_the_game_in_the_middle_of_saves_never_corrupts_or_loses_the_store()
     {
         var report = SaveKillCheck.Run(arguments => DesktopProcess.StartHeadless(arguments), kills: 30, seed: 5, Path.Combine(_folder, "data"));
 

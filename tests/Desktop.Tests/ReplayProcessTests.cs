@@ -11,7 +11,7 @@ public sealed class ReplayProcessTests
     [SkippableTheory]
     [InlineData("voxels", true)]
     [InlineData("ragdoll", false)]
-    public void TwoRunsWithTheSameSeedPrintTheSameStateHash(string demo, bool drawsFromTheSeed)
+    public void Two_runs_with_the_same_seed_print_the_same_state_hash(string demo, bool drawsFromTheSeed)
     {
         // Jitter2's regular solver meets contacts in an order seeded per process; only its
         // deterministic mode replays. Runs by itself once the physics world has that mode.

@@ -11,7 +11,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void WindowRunSavesAScreenshotOfADrawnScene()
+    public void Window_run_saves_a_screenshot_of_a_drawn_scene()
     {
         var unavailable = DesktopProcess.UnavailableReason();
         Skip.If(unavailable != null, unavailable);
@@ -28,7 +28,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScreenshotThatCannotBeWrittenIsOneClearLineAndExit1()
+    public void A_screenshot_that_cannot_be_written_is_one_clear_line_and_exit_1()
     {
         var unavailable = DesktopProcess.UnavailableReason();
         Skip.If(unavailable != null, unavailable);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using MeshVoxelization;
-using Utilities;
+using Game.Demos;
+using TestKit;
 
 namespace Game.Tests.Replay;
 
@@ -9,16 +9,15 @@ namespace Game.Tests.Replay;
 /// A headless run is a replay: the same scene, seed and input script give the same hash of every
 /// transform after hundreds of frames, and another seed gives another one.
 /// </summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class ReplayTests
 {
     private const int Frames = 600;
 
-    public static TheoryData<string> Scenes => new() { "ragdoll", "voxels" };
+    public static TheoryData<string> Scenes => new() { DemoScenes.Ragdoll, DemoScenes.Voxels };
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void SameSeedAndScriptReplayToTheSameHash_AnotherSeedDoesNot(string scene)
+    public void The_same_seed_and_script_replay_to_the_same_hash_and_another_seed_does_not(string scene)
     {
         var first = Run(scene, seed: 7);
         var second = Run(scene, seed: 7);
@@ -31,20 +30,19 @@ public sealed class ReplayTests
     /// <summary>Runs the scene under a fixed input script and returns the hash of the world at the end.</summary>
     private static string Run(string scene, int seed)
     {
-        SingletonComponent<ServiceLocator>.Instance?.Clear();
-        using var test = new TestWorld(seed: seed, scene: TestWorld.EngineOnly);
+        using var test = new HeadlessTestWorld(seed: seed, scene: HeadlessTestWorld.EngineOnly);
         var host = test.Host;
         switch (scene)
         {
-            case "ragdoll":
-                RagdollDemoScene.Build(test.World);
+            case DemoScenes.Ragdoll:
+                DemoScenes.Build(test.World, DemoScenes.Ragdoll);
                 // A push to the right, then a joint of the other fighter broken by the space key.
                 host.Pointer.Drag(30, new Vector2(200, 500), new Vector2(360, 480), frames: 60);
                 host.Pointer.Release(91, new Vector2(360, 480));
                 host.Keys.Press(200, Key.Space, frames: 3);
                 break;
             default:
-                VoxelSandboxScene.Build(test.World);
+                DemoScenes.Build(test.World, DemoScenes.Voxels);
                 // A click on the middle of the stage after the opening script has begun.
                 host.Pointer.Press(400, new Vector2(270, 520));
                 host.Pointer.Release(402, new Vector2(270, 520));
@@ -52,8 +50,6 @@ public sealed class ReplayTests
         }
 
         host.RunFrames(Frames);
-        var hash = StateHash.Of(test.World).ToString();
-        SingletonComponent<ServiceLocator>.Instance?.Clear();
-        return hash;
+        return StateHash.Of(test.World).ToString();
     }
 }

@@ -88,7 +88,7 @@ public sealed class SystemServiceSaveDataTests
     [InlineData("{\"\\ud800\":0,\"testGroupAssigned\":true}")]
     public void An_unreadable_stored_record_is_logged_as_an_exception_and_a_fresh_one_draws_groups(string stored)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SystemService.SaveDataKey, stored);
         var assigned = 0;
 

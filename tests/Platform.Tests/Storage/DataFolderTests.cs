@@ -46,7 +46,7 @@ public class DataFolderTests : IDisposable
     [InlineData("none", null, "")]
     [InlineData("none", null, "relative/home")]
     [InlineData("file", null, "taken")]
-    public void AnUnusableFolder_IsOneLineOfProblem_NeverAnException(string obstacle, string? asked, string? home)
+    public void An_unusable_folder_is_one_line_of_problem_never_an_exception(string obstacle, string? asked, string? home)
     {
         if (obstacle == "file")
             File.WriteAllText(_temp.File("taken"), "a file, not a folder");

@@ -35,7 +35,7 @@ public sealed class StoreFileFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadUnicode))]
-    public void TextThatIsNotValidUnicode_IsCorrupt_MovedAsideAndTheStoreStartsEmpty(string description, byte[] content)
+    public void Text_that_is_not_valid_unicode_is_corrupt_moved_aside_and_the_store_starts_empty(string description, byte[] content)
     {
         File.WriteAllBytes(_path, content);
 
@@ -63,7 +63,7 @@ public sealed class StoreFileFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotReadableFiles))]
-    public void WhatCannotBeRead_IsLeftAlone_AndTheStoreRunsInMemoryWithoutSavingOverIt(string description, Action<string> make, string problem)
+    public void What_cannot_be_read_is_left_alone_and_the_store_runs_in_memory_without_saving_over_it(string description, Action<string> make, string problem)
     {
         make(_path);
         var before = Snapshot(_path);
@@ -88,7 +88,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void ALinkedStore_IsReadThroughTheLink_AndSavesUpdateItsTargetLeavingTheLink()
+    public void A_linked_store_is_read_through_the_link_and_saves_update_its_target_leaving_the_link()
     {
         var target = _temp.File("elsewhere/real-storage.json");
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
@@ -110,7 +110,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void ADanglingLink_IsFollowed_AndTheFirstSaveCreatesItsTarget()
+    public void A_dangling_link_is_followed_and_the_first_save_creates_its_target()
     {
         var target = _temp.File("not-yet.json");
         File.CreateSymbolicLink(_path, target);
@@ -126,7 +126,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFifoInPlaceOfTheLockFile_NeitherHangsOpenNorSave_TheChangesStayPending()
+    public void A_fifo_in_place_of_the_lock_file_hangs_neither_open_nor_save_and_the_changes_stay_pending()
     {
         File.WriteAllText(_path, """{"version":1,"entries":{"coins":"100"}}""");
         MakeFifo(_path + ".lock");
@@ -141,7 +141,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFifoLeftAtTheTempPath_IsRemovedAndTheSaveGoesThrough()
+    public void A_fifo_left_at_the_temp_path_is_removed_and_the_save_goes_through()
     {
         MakeFifo(_path + ".tmp");
 
