@@ -18,6 +18,8 @@ public static class Program
         ["render-shots"] = Rendering.RenderShots.Run,
         ["battle"] = BattleBench.Run,
         ["battle-shots"] = BattleShots.Run,
+        ["fuzz"] = ReliabilityBench.Fuzz,
+        ["kill"] = ReliabilityBench.Kill,
     };
 
     public static int Main(string[] args)

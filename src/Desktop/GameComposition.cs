@@ -1,25 +1,19 @@
 using Engine;
 using Engine.Audio;
+using Game;
+using Game.Demos;
 
 namespace Desktop;
 
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
-    private static readonly Dictionary<string, Action<World, CommandLineOptions>> Demos = new(StringComparer.Ordinal)
-    {
-        ["render"] = (world, _) => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
-        ["ragdoll"] = (world, _) => Game.RagdollDemoScene.Build(world),
-        [VoxelSandbox.DemoName] = (world, _) => VoxelSandbox.Build(world),
-        [Game.BattleDemo.DemoName] = (world, options) => Game.BattleDemo.Build(world, options.Level ?? 1, options.LevelList ?? 0, options.Autoplay),
-    };
-
-    public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
+    public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
     /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
     public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        Game.GameScene.Build(world, new Game.GameSceneOptions
+        GameScene.Build(world, new GameSceneOptions
         {
             Offline = options.Offline,
             AudioBackend = audio,
@@ -27,10 +21,11 @@ internal static class GameComposition
         });
         if (options.Demo != null)
         {
-            Demos[options.Demo](world, options);
+            DemoScenes.Build(world, options.Demo, options);
             return;
         }
 
-        Game.PlaceholderScene.Build(world);
+        // Join point: the game controller replaces the placeholder once the levels are playable.
+        PlaceholderScene.Build(world);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using TestKit;
 
 namespace Game.Tests.Battle;
 
@@ -9,14 +10,14 @@ internal sealed class BattleTestWorld : IDisposable
 
     public BattleTestWorld(int seed = 1)
     {
-        Test = new TestWorld(FrameDuration, seed, scene: TestWorld.EngineOnly);
+        Test = new HeadlessTestWorld(FrameDuration, seed, scene: HeadlessTestWorld.EngineOnly);
         World.MakeCurrent();
         Content = BattleContent.Register(World);
         BattleStage.BuildMainCamera(World);
         Session = new GameObject(World, "BattleSession").AddComponent<BattleSession>();
     }
 
-    public TestWorld Test { get; }
+    public HeadlessTestWorld Test { get; }
 
     public World World => Test.World;
 

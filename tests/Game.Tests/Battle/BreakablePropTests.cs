@@ -7,7 +7,7 @@ namespace Game.Tests.Battle;
 public sealed class BreakablePropTests
 {
     [Fact]
-    public void OnlyAnAttackingFightersWeaponBreaksAPropPartAndAtMostOncePerInterval()
+    public void Only_an_attacking_fighters_weapon_breaks_a_prop_part_and_at_most_once_per_interval()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1) with { PropCount = 1 });

@@ -4,7 +4,6 @@ using Engine.Animation;
 namespace Game.Tests.Battle;
 
 /// <summary>How a fighter feels on a 40–60 unit stage: it stands up straight, a blow staggers it, a push moves it briskly.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class CharacterFeelTests : IDisposable
 {
     // Soles on the floor, the head bone's joint is authored 4.0 units up; standing it may sink a little.

@@ -7,7 +7,6 @@ using MeshVoxelization;
 namespace Game.Tests.Battle;
 
 /// <summary>The fighting character: set-up, hits through its weapons, knock-back, movement and heading.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class CharacterTests : IDisposable
 {
     private readonly FightStage _stage = new();

@@ -5,7 +5,6 @@ using MeshVoxelization;
 namespace Game.Tests.Battle;
 
 /// <summary>The self-contained dummy fighter: its joints follow its voxels.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class EnemyActiveRagdollTests : IDisposable
 {
     private readonly FightStage _stage = new();

@@ -20,7 +20,7 @@ public sealed class HeadlessFightTests
 
     [Theory]
     [MemberData(nameof(FirstLevels))]
-    public void TheBotClearsTheFirstLevelOfEachListInAFewSecondsToHalfAMinute(int listIndex, int seed)
+    public void The_bot_clears_the_first_level_of_each_list_in_a_few_seconds_to_half_a_minute(int listIndex, int seed)
     {
         using var battle = new BattleTestWorld(seed);
         battle.Load(listIndex, 0);

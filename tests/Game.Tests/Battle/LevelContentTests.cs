@@ -5,7 +5,7 @@ namespace Game.Tests.Battle;
 public sealed class LevelContentTests
 {
     [Fact]
-    public void BothListsStepTheEnemiesUpToEightWithABossEveryBossStep()
+    public void Both_lists_step_the_enemies_up_to_eight_with_a_boss_every_boss_step()
     {
         using var battle = new BattleTestWorld();
         foreach (var list in battle.Content.LevelLists)
@@ -52,7 +52,7 @@ public sealed class LevelContentTests
 
     [Theory]
     [MemberData(nameof(SampledLevels))]
-    public void ASampledLevelSetsUpWithItsBlueprintsFightersOnItsStage(int listIndex, int levelIndex)
+    public void A_sampled_level_sets_up_with_its_blueprints_fighters_on_its_stage(int listIndex, int levelIndex)
     {
         using var battle = new BattleTestWorld();
         var blueprint = LevelContent.Blueprints(battle.Content.LevelLists[listIndex])[levelIndex];

@@ -6,7 +6,7 @@ namespace Game.Tests.Battle;
 public sealed class LevelTests
 {
     [Fact]
-    public void ThePlayerAndTheLastEnemyDyingInOneStepClearTheLevelAndShowTheResultCamera()
+    public void The_player_and_the_last_enemy_dying_in_one_step_clear_the_level_and_show_the_result_camera()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(2));
@@ -28,7 +28,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void ALevelWithoutEnemySpawnersIsNeverCleared()
+    public void A_level_without_enemy_spawners_is_never_cleared()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(0));
@@ -45,7 +45,7 @@ public sealed class LevelTests
 
     [Theory]
     [MemberData(nameof(WhoFalls))]
-    public void AFighterKnockedOffAnOpenStageDiesInTheFallSoTheLevelEnds(bool playerFalls)
+    public void A_fighter_knocked_off_an_open_stage_dies_in_the_fall_so_the_level_ends(bool playerFalls)
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -77,7 +77,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void WithoutRandomWeaponsEveryEnemyCarriesWeaponZeroWhileTheRollsAreStillRecorded()
+    public void Without_random_weapons_every_enemy_carries_weapon_zero_while_the_rolls_are_still_recorded()
     {
         using var battle = new BattleTestWorld(seed: 3);
         battle.Session.RandomWeapon = false;
@@ -91,7 +91,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void EquippingWrapsTheWeaponIndexByTheCatalogueAndGivesOptionsOnlyToThePlayer()
+    public void Equipping_wraps_the_weapon_index_by_the_catalogue_and_gives_options_only_to_the_player()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -118,7 +118,7 @@ public sealed class LevelTests
 
     [Theory]
     [MemberData(nameof(LowDetailCases))]
-    public void EnoughEnemySpawnersSpawnEveryEnemyFromTheLowDetailTemplate(int enemies, bool lowDetail)
+    public void Enough_enemy_spawners_spawn_every_enemy_from_the_low_detail_template(int enemies, bool lowDetail)
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(enemies));
@@ -128,7 +128,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void TheSetUpFacesEveryoneAndCountsTheEnemiesMoney()
+    public void The_set_up_faces_everyone_and_counts_the_enemies_money()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(3));
@@ -152,7 +152,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void ContinuingRevivesThePlayerBesideTheDeadOneAndWaitsForTheNextStart()
+    public void Continuing_revives_the_player_beside_the_dead_one_and_waits_for_the_next_start()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -176,7 +176,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void BeforeTheStartNobodyIsSteppedButTheHudFollowsThePlayerEveryFrame()
+    public void Before_the_start_nobody_is_stepped_but_the_hud_follows_the_player_every_frame()
     {
         using var battle = new BattleTestWorld();
         var hud = new RecordingHud();
@@ -214,7 +214,7 @@ public sealed class LevelTests
     }
 
     [Fact]
-    public void TheSunTurnsWithTheCameraAndGoesWithItsLevel()
+    public void The_sun_turns_with_the_camera_and_goes_with_its_level()
     {
         using var battle = new BattleTestWorld();
         battle.Session.AdvanceAfterResult = 0.5f;

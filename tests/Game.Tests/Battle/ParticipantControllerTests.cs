@@ -7,7 +7,7 @@ namespace Game.Tests.Battle;
 public sealed class ParticipantControllerTests
 {
     [Fact]
-    public void ATouchThatHasNotMovedPushesWithNoForceAndTurnsToHeading90YetCountsAsAttacking()
+    public void A_touch_that_has_not_moved_pushes_with_no_force_and_turns_to_heading_90_yet_counts_as_attacking()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -34,7 +34,7 @@ public sealed class ParticipantControllerTests
 
     [Theory]
     [MemberData(nameof(DragPower))]
-    public void TheDragLengthMapsThroughThePowerCurveClampedAtOneScreen(float screens, float expectedPower)
+    public void The_drag_length_maps_through_the_power_curve_clamped_at_one_screen(float screens, float expectedPower)
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -51,7 +51,7 @@ public sealed class ParticipantControllerTests
     }
 
     [Fact]
-    public void AReleasedFighterAttacksUntilItsSpineSlowsAndThenStaysPassiveHoweverFastItIsThrown()
+    public void A_released_fighter_attacks_until_its_spine_slows_and_then_stays_passive_however_fast_it_is_thrown()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -86,7 +86,7 @@ public sealed class ParticipantControllerTests
     }
 
     [Fact]
-    public void AnEnemyWithoutAnOpponentNeverChargesButItsRoutineKeepsCycling()
+    public void An_enemy_without_an_opponent_never_charges_but_its_routine_keeps_cycling()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -114,7 +114,7 @@ public sealed class ParticipantControllerTests
     }
 
     [Fact]
-    public void AKnockBackRestartsAChargingEnemyAtItsPauseAndADeadEnemyStaysStill()
+    public void A_knock_back_restarts_a_charging_enemy_at_its_pause_and_a_dead_enemy_stays_still()
     {
         using var battle = new BattleTestWorld();
         battle.Load(battle.Blueprint(1));
@@ -145,7 +145,7 @@ public sealed class ParticipantControllerTests
     }
 
     [Fact]
-    public void APlayerHitInsideARunningHitStopStartsNoOtherAndHitsOnItselfCountForNothing()
+    public void A_player_hit_inside_a_running_hit_stop_starts_no_other_and_hits_on_itself_count_for_nothing()
     {
         using var battle = new BattleTestWorld();
         var combo = new CountingCombo();

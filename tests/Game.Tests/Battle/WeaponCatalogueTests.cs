@@ -3,7 +3,6 @@ using MeshVoxelization;
 namespace Game.Tests.Battle;
 
 /// <summary>The two catalogues: what saves and the shop rely on.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class WeaponCatalogueTests : IDisposable
 {
     private readonly FightStage _stage = new();

@@ -6,7 +6,6 @@ using MeshVoxelization;
 namespace Game.Tests.Battle;
 
 /// <summary>Weapons, options, bullets and traps: what they report and what they damage on their own.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class WeaponTests : IDisposable
 {
     private readonly FightStage _stage = new();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TestKit;
 using Engine.Cameras;
 using Engine.Rendering;
 using Utilities;
@@ -24,9 +25,9 @@ public sealed class CameraUtilityTests
 
     [Theory]
     [MemberData(nameof(Margins))]
-    public void FitByMoveFramesEveryPointInsideTheMarginsAndTouchesOneOfThem(float top, float bottom, float left, float right)
+    public void FitByMove_frames_every_point_inside_the_margins_and_touches_them(float top, float bottom, float left, float right)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var camera = MainCamera();
         camera.Transform.Position = new Vector3(3f, 20f, -40f);
         var rig = new Velmo.CameraController(camera, camera.Transform);
@@ -52,9 +53,9 @@ public sealed class CameraUtilityTests
     }
 
     [Fact]
-    public void FitByMoveSpherePutsTheSphereBetweenTheTopAndBottomMargins()
+    public void FitByMoveSphere_puts_the_sphere_between_the_top_and_bottom_margins()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(1600, 900);
         var camera = MainCamera(40f);
         var rig = new Velmo.CameraController(camera, camera.Transform);
@@ -69,9 +70,9 @@ public sealed class CameraUtilityTests
     }
 
     [Fact]
-    public void GoalRigMovesByStiffnessTimesTheStepTowardItsGoals()
+    public void Goal_rig_moves_by_stiffness_times_the_step_toward_its_goals()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var camera = MainCamera(50f);
         var rig = new Velmo.CameraController(camera, camera.Transform)
         {
@@ -89,9 +90,9 @@ public sealed class CameraUtilityTests
     }
 
     [Fact]
-    public void SmoothedFollowRigProxiesCloseAFractionOfTheGapEachStep()
+    public void Smoothed_follow_rig_proxies_close_a_fraction_of_the_gap_each_step()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var virtualCamera = new GameObject("Virtual").AddComponent<VirtualCamera>();
         var follow = new GameObject("Follow").Transform;
         var look = new GameObject("Look").Transform;
@@ -115,9 +116,9 @@ public sealed class CameraUtilityTests
     }
 
     [Fact]
-    public void RadiusControlWidensEveryTargetFromItsAuthoredRadius()
+    public void Radius_control_widens_every_target_from_its_authored_radius()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var group = new GameObject("Group").AddComponent<TargetGroup>();
         group.AddMember(new GameObject("A").Transform, 1f, 1f);
         group.AddMember(new GameObject("B").Transform, 1f, 2.5f);
@@ -132,7 +133,7 @@ public sealed class CameraUtilityTests
     }
 
     [Fact]
-    public void FloatChaserClosesItsFractionAndSyncJumps()
+    public void Float_chaser_closes_its_fraction_and_sync_jumps()
     {
         var chaser = new TargetValueChaserV1(10f, 0.25f, 2f);
         chaser.Update();

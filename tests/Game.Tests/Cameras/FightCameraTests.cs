@@ -16,7 +16,7 @@ public sealed class FightCameraTests
     }
 
     [Fact]
-    public void Under0425TheHeadingGoalGrowsByTheDeltaPerSecondOfFrames()
+    public void Under_0425_the_heading_goal_grows_by_the_delta_per_second_of_frames()
     {
         using var battle = LevelWithCamera(ABTestParameters.CAMERA_CONTROLLER_NAME_0425);
         var camera = battle.Level.CameraController!;
@@ -29,7 +29,7 @@ public sealed class FightCameraTests
     }
 
     [Fact]
-    public void UnderTheOriginalTheNearestFighterAt15UnitsDolliesHalfWayIn()
+    public void Under_the_original_rig_the_nearest_fighter_at_15_units_dollies_half_way_in()
     {
         using var battle = LevelWithCamera(ABTestParameters.OLD_CAMERA_CONTROLLER_NAME);
         var camera = battle.Level.CameraController!;
@@ -48,7 +48,7 @@ public sealed class FightCameraTests
     }
 
     [Fact]
-    public void ARigOfAnotherNameKeepsItsInitialHeading()
+    public void A_rig_of_another_name_keeps_its_initial_heading()
     {
         using var battle = LevelWithCamera("CameraController_Other");
         var camera = battle.Level.CameraController;
@@ -68,7 +68,7 @@ public sealed class FightCameraTests
     }
 
     [Fact]
-    public void WithEveryoneDeadTheBattleGroupIsEmptyWhileTheAnchorFollowsTheFallen()
+    public void With_everyone_dead_the_battle_group_is_empty_while_the_anchor_follows_the_fallen()
     {
         using var battle = LevelWithCamera(ABTestParameters.CAMERA_CONTROLLER_NAME_0425);
         var camera = battle.Level.CameraController!;
@@ -91,7 +91,7 @@ public sealed class FightCameraTests
     }
 
     [Fact]
-    public void RemovingTheLastTargetOfAOneTargetGroupChangesNothing()
+    public void Removing_the_last_target_of_a_one_target_group_changes_nothing()
     {
         using var battle = LevelWithCamera(ABTestParameters.CAMERA_CONTROLLER_NAME_0425);
         var camera = battle.Level.CameraController!;
@@ -107,7 +107,7 @@ public sealed class FightCameraTests
     }
 
     [Fact]
-    public void TheResultCameraTakesOverAtTheBattleHeadingFramingOnlyTheSurvivors()
+    public void The_result_camera_takes_over_at_the_battle_heading_framing_only_the_survivors()
     {
         using var battle = LevelWithCamera(ABTestParameters.CAMERA_CONTROLLER_NAME_0425, enemies: 2);
         battle.StartFight();
@@ -133,7 +133,7 @@ public sealed class FightCameraTests
 
     [Theory]
     [MemberData(nameof(OverlapCases))]
-    public void UnderTheOriginalFightersLinedUpInViewSpeedTheOrbitUp(float overlapCos, float expectedPerStep)
+    public void Under_the_original_fighters_lined_up_in_view_speed_the_orbit_up(float overlapCos, float expectedPerStep)
     {
         using var battle = LevelWithCamera(ABTestParameters.OLD_CAMERA_CONTROLLER_NAME);
         var camera = battle.Level.CameraController!;
