@@ -1,6 +1,7 @@
 using Desktop.Demo;
 using Engine;
-using Game;
+using Game.Demos;
+using Game.Demos;
 
 namespace Bench;
 

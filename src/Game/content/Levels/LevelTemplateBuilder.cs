@@ -39,11 +39,8 @@ public static class LevelTemplateBuilder
         resultHitStopper.HitStopDelayTimeScale = 0.25f;
         var placeholderCamera = new GameObject(world, "CameraController", root.Transform).AddComponent<CameraController>();
 
-        var sun = new GameObject(world, "Sun", root.Transform);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF2DE);
-        light.Intensity = 1.1f;
-        sun.Transform.Rotation = QuaternionMath.Euler(52f, 35f, 0f);
+        var light = StageKit.Sun(world, Color.FromHex(0xFFF2DE), 1.1f, 52f, 35f);
+        light.Transform.SetParent(root.Transform, worldPositionStays: true);
         root.AddComponent<LightController>().Light = light;
 
         var playerSpawner = Spawner(world, root.Transform, "PlayerSpawner", new Vector3(0f, 0f, PlayerSpawnZ), Vector3.UnitZ, world.Resources.Load<Template>(ParticipantTemplates.PlayerPath) ?? throw new InvalidOperationException("No player template at \"" + ParticipantTemplates.PlayerPath + "\"."));

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using MeshVoxelization;
 using Utilities;
 
-namespace Game;
+namespace Game.Demos;
 
 /// <summary>
 /// The battle demo: one level of a level list set up and fought with the pointer as the player's
@@ -24,7 +24,6 @@ public static class BattleDemo
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(listIndex);
         world.MakeCurrent();
-        world.GetOrAddSystem<Engine.Physics.PhysicsWorld>();
         var content = BattleContent.Register(world);
         BattleStage.BuildMainCamera(world);
         BattleStage.UseFog(world);
