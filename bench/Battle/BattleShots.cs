@@ -1,7 +1,6 @@
 using Desktop.Demo;
 using Engine;
 using Game.Demos;
-using Game.Demos;
 
 namespace Bench;
 
