@@ -55,6 +55,11 @@ public static class BattleBench
         Console.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
         Console.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}");
 
+        if (args.Contains("--no-reference"))
+        {
+            return 0;
+        }
+
         var raw = RawJitterReplica.Build(world);
         Console.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies, {raw.ConstraintCount} constraints");
         var ours = new BenchStats("physics step alone, ours (ms)");

@@ -18,7 +18,7 @@ public sealed class CharacterFeelTests : IDisposable
     private static Vector3 Hips(Character fighter) => fighter.Rig.ActiveRagdollController.FindBoneTransform(HumanBodyBones.Hips)!.Position;
 
     [Fact]
-    public void AnUnhitFighterStandsUprightWithoutBendingBack()
+    public void An_unhit_fighter_stands_upright_without_bending_back()
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
 
@@ -33,7 +33,7 @@ public sealed class CharacterFeelTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackingBlowVisiblyStaggersTheStruckFighter()
+    public void An_attacking_blow_visibly_staggers_the_struck_fighter()
     {
         var attacker = _stage.Fighter(new Vector3(-2.5f, 0f, 0f), Vector3.UnitX);
         var struck = _stage.Fighter(new Vector3(2.5f, 0f, 0f), -Vector3.UnitX, "VoxelFighter_Red");
@@ -63,7 +63,7 @@ public sealed class CharacterFeelTests : IDisposable
     }
 
     [Fact]
-    public void APushOfAThousandMovesAFighterBrisklyAndItStaysOnItsFeet()
+    public void A_push_of_a_thousand_moves_a_fighter_briskly_and_it_stays_on_its_feet()
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
         _stage.Seconds(0.5);

@@ -28,7 +28,7 @@ public sealed class CharacterTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WeaponContactsDamageTheStruckPartOnlyWhileAttacking(bool attacking)
+    public void Weapon_contacts_damage_the_struck_part_only_while_attacking(bool attacking)
     {
         var (attacker, sword, enemy) = Duel();
         var part = FightStage.PartOn(enemy, "Chest");
@@ -45,7 +45,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void ASecondHitWithinTheIntervalDamagesAndKnocksBackWithoutSparkOrFace()
+    public void A_second_hit_within_the_interval_damages_and_knocks_back_without_spark_or_face()
     {
         var (attacker, sword, enemy) = Duel();
         attacker.IsAttacking = true;
@@ -81,7 +81,7 @@ public sealed class CharacterTests : IDisposable
     [InlineData(true, 0, 5, true, 1f)]
     [InlineData(true, 10, 5, false, 1f)]
     [InlineData(true, 10, 0, true, 1f)]
-    public void OnlyThePlayersAttackingHitsGetTheComboBonus(bool isPlayer, int comboBonus, int combo, bool comboRegistered, float factor)
+    public void Only_the_players_attacking_hits_get_the_ComboBonus(bool isPlayer, int comboBonus, int combo, bool comboRegistered, float factor)
     {
         _stage.Services.Register(new ABTestParameters(2) { ComboBonus = comboBonus }, allowOverride: true);
         if (comboRegistered)
@@ -102,7 +102,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackingBlowKnocksTheStruckFighterAwayFromTheWeapon()
+    public void An_attacking_blow_knocks_the_struck_fighter_away_from_the_weapon()
     {
         var (attacker, sword, enemy) = Duel();
         attacker.IsAttacking = true;
@@ -120,7 +120,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void AKnockedBackFighterFlinchesAndTellsWhenTheFlinchHasPlayed()
+    public void A_knocked_back_fighter_flinches_and_tells_when_the_flinch_has_played()
     {
         var (attacker, sword, enemy) = Duel();
         attacker.IsAttacking = true;
@@ -136,7 +136,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void ADeadFightersHeadFallsWithTheBlastInsteadOfHangingInTheAir()
+    public void A_dead_fighters_head_falls_with_the_blast_instead_of_hanging_in_the_air()
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
         _stage.Seconds(0.5);
@@ -153,7 +153,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void OwnPartsAndUntaggedCollidersAreNoTarget()
+    public void Own_parts_and_untagged_colliders_are_no_target()
     {
         var (attacker, sword, enemy) = Duel();
         attacker.IsAttacking = true;
@@ -169,7 +169,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void ClearEquippedRemovesWeaponsAndOptionsButTheNakedHittersStillFight()
+    public void ClearEquipped_removes_weapons_and_options_but_the_naked_hitters_still_fight()
     {
         var (attacker, sword, enemy) = Duel();
         var ring = WeaponCatalogue.Options(_stage.World).FindById(1)!;
@@ -192,7 +192,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void AWeaponWithoutAnchorOrTemplateIsNotAdded()
+    public void A_weapon_without_anchor_or_template_is_not_added()
     {
         var (attacker, _, _) = Duel();
         var count = attacker.Weapons.Count;
@@ -205,7 +205,7 @@ public sealed class CharacterTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DirectControlKeepsNoMomentumBetweenSteps(bool manualControl)
+    public void Direct_control_keeps_no_momentum_between_steps(bool manualControl)
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
         fighter.ManualControl = manualControl;
@@ -224,7 +224,7 @@ public sealed class CharacterTests : IDisposable
     [InlineData(0f, 0f, 90f)]
     [InlineData(-1f, 0f, -90f)]
     [InlineData(0f, -1f, 180f)]
-    public void HeadingTurnsTheRootJointAboutItsFirstAxis(float x, float z, float degrees)
+    public void Heading_turns_the_root_joint_about_its_first_axis(float x, float z, float degrees)
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitZ);
 
@@ -241,7 +241,7 @@ public sealed class CharacterTests : IDisposable
     [InlineData(3f, 0.5f)]
     [InlineData(5f, 1f)]
     [InlineData(9f, 1f)]
-    public void LegsPlayFasterTheFasterTheSpineMoves(float speed, float playSpeed)
+    public void Legs_play_faster_the_faster_the_spine_moves(float speed, float playSpeed)
     {
         var linear = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
@@ -249,7 +249,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void LegSpeedMappingWithEqualSpeedsOrAnOvershootingCurveStaysInRange()
+    public void Leg_speed_mapping_with_equal_speeds_or_an_overshooting_curve_stays_in_range()
     {
         var overshoot = AnimationCurve.Linear(0f, -1f, 1f, 2f);
 
@@ -260,7 +260,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void SetUpGivesOneThemedHeadOnTheNeckTimersOnEveryPartAndTheNakedHitters()
+    public void Set_up_gives_one_themed_head_on_the_neck_timers_on_every_part_and_the_naked_hitters()
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitZ, "VoxelFighter_Green");
         var body = fighter.ControlDestructibleVoxelSkinnedMesh;
@@ -279,7 +279,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void UnderThe0425CameraTheCameraFramesSpineAndHeadAndABrokenJointLeavesTheFrame()
+    public void Under_the_0425_camera_the_camera_frames_spine_and_head_and_a_broken_joint_leaves_the_frame()
     {
         _stage.Services.Register(new ABTestParameters(2) { CameraControllerName = ABTestParameters.CAMERA_CONTROLLER_NAME_0425 }, allowOverride: true);
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitZ);
@@ -293,7 +293,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAHeadTemplateTheFighterHasNoHeadBlockAtAll()
+    public void Without_a_head_template_the_fighter_has_no_head_block_at_all()
     {
         var node = new GameObject(_stage.World, "Headless");
         var fighter = FighterTemplate.Build(_stage.World, node.Transform, FighterTemplate.EnemyBodyName);
@@ -305,7 +305,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void AttackBoundsSenseNearFightersAndOneLeavingKeepsTheContactWithAnother()
+    public void Attack_bounds_sense_near_fighters_and_one_leaving_keeps_the_contact_with_another()
     {
         var middle = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
         var right = _stage.Fighter(new Vector3(3f, 0f, 0f), -Vector3.UnitX, "VoxelFighter_Red");
@@ -323,7 +323,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void ASwingingSwordStrikesANearEnemyThroughThePhysics()
+    public void A_swinging_sword_strikes_a_near_enemy_through_the_physics()
     {
         var (attacker, _, enemy) = Duel();
         var body = enemy.ControlDestructibleVoxelSkinnedMesh;

@@ -29,7 +29,7 @@ public sealed class EnemyActiveRagdollTests : IDisposable
         dummy.DestructibleVoxelSkinnedMesh!.GetComponentInParent<ActiveRagdollController>()!.ActiveRagdollJoints.First(j => j.Name == name);
 
     [Fact]
-    public void LosingAPartBreaksTheJointOfItsBoneAndDeathBreaksThemAll()
+    public void Losing_a_part_breaks_the_joint_of_its_bone_and_death_breaks_them_all()
     {
         var dummy = Dummy(Vector3.Zero);
         var body = dummy.DestructibleVoxelSkinnedMesh!;
@@ -48,7 +48,7 @@ public sealed class EnemyActiveRagdollTests : IDisposable
     }
 
     [Fact]
-    public void ItsSteadyForcePushesItAlong()
+    public void Its_steady_force_pushes_it_along()
     {
         var dummy = Dummy(new Vector3(0f, 0f, 800f));
         var start = dummy.DestructibleVoxelSkinnedMesh!.GetComponentInParent<ActiveRagdollController>()!.SpineRigidbody!.Position;

@@ -15,7 +15,7 @@ public sealed class WeaponCatalogueTests : IDisposable
     [InlineData(12, 0)]
     [InlineData(27, 3)]
     [InlineData(-1, 11)]
-    public void WeaponIndicesWrapModuloTheCatalogue(int index, int expected)
+    public void Weapon_indices_wrap_modulo_the_catalogue(int index, int expected)
     {
         var weapons = WeaponCatalogue.Weapons(_stage.World);
 
@@ -29,13 +29,13 @@ public sealed class WeaponCatalogueTests : IDisposable
     [InlineData(5, WeaponCategory.OptionFunnel)]
     [InlineData(9, WeaponCategory.OptionShield)]
     [InlineData(10, null)]
-    public void OptionsAreFoundByIdAndZeroOrLessMeansNone(int id, WeaponCategory? category)
+    public void Options_are_found_by_id_and_zero_or_less_means_none(int id, WeaponCategory? category)
     {
         Assert.Equal(category, WeaponCatalogue.Options(_stage.World).FindById(id)?.weaponCategory);
     }
 
     [Fact]
-    public void EveryWeaponIsComplete()
+    public void Every_weapon_is_complete()
     {
         var weapons = WeaponCatalogue.Weapons(_stage.World).WeaponInfos;
 
@@ -58,7 +58,7 @@ public sealed class WeaponCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void OptionsHaveRisingUniqueIdsAndPricesAndNeverGoToEnemies()
+    public void Options_have_rising_unique_ids_and_prices_and_never_go_to_enemies()
     {
         var options = WeaponCatalogue.Options(_stage.World).WeaponInfos;
 
@@ -74,7 +74,7 @@ public sealed class WeaponCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void IconsShowTheOutlinedWeaponOnATransparentGround()
+    public void Icons_show_the_outlined_weapon_on_a_transparent_ground()
     {
         var icon = WeaponCatalogue.Weapons(_stage.World).WeaponInfos[6].weaponSprite!;
         var texture = icon.Texture;

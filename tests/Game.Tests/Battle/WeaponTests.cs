@@ -21,7 +21,7 @@ public sealed class WeaponTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AWeaponOnABrokenHandJointReportsNothingEvenWhileItsOwnerAttacks(bool brokenBeforeEquipping)
+    public void A_weapon_on_a_broken_hand_joint_reports_nothing_even_while_its_owner_attacks(bool brokenBeforeEquipping)
     {
         var attacker = _stage.Fighter(new Vector3(-2f, 0f, 0f), Vector3.UnitX);
         var enemy = _stage.Fighter(new Vector3(2f, 0f, 0f), -Vector3.UnitX, "VoxelFighter_Red");
@@ -48,7 +48,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void AHeldBladeFallsAwayWhenItsHandIsTornOffInsteadOfHangingInTheAir()
+    public void A_held_blade_falls_away_when_its_hand_is_torn_off_instead_of_hanging_in_the_air()
     {
         var holder = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
         var sword = Sword(holder);
@@ -69,7 +69,7 @@ public sealed class WeaponTests : IDisposable
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
     [InlineData(true, true, true)]
-    public void AWeaponWithoutRelaySparkOrJointStillInitialisesAndScalesItsDamageOnce(bool relay, bool spark, bool underJoint)
+    public void A_weapon_without_relay_spark_or_joint_still_initialises_and_scales_its_damage_once(bool relay, bool spark, bool underJoint)
     {
         var holder = underJoint ? _stage.Fighter(Vector3.Zero, Vector3.UnitZ).Rig.ActiveRagdollController.FindBoneTransform(Engine.Animation.HumanBodyBones.LeftHand) : null;
         var weaponObject = new GameObject(_stage.World, "Weapon", holder);
@@ -89,7 +89,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void AFunnelWithTwoEmittersFiresAboutOnceASecondInTurnAtTheFarthestOpponentDeadOrAlive()
+    public void A_funnel_with_two_emitters_fires_about_once_a_second_in_turn_at_the_farthest_opponent_dead_or_alive()
     {
         var controller = new GameObject(_stage.World, "Player controller").AddComponent<ParticipantController>();
         var player = _stage.Fighter(Vector3.Zero, Vector3.UnitZ, controller: controller);
@@ -123,7 +123,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void AFunnelsBulletsFlyAndAreGoneAfterTwoSeconds()
+    public void A_funnels_bullets_fly_and_are_gone_after_two_seconds()
     {
         var controller = new GameObject(_stage.World, "Player controller").AddComponent<ParticipantController>();
         var player = _stage.Fighter(Vector3.Zero, Vector3.UnitZ, controller: controller);
@@ -141,7 +141,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void ARingBladeDamagesOthersOnItsOwnAndSparesItsOwner()
+    public void A_ring_blade_damages_others_on_its_own_and_spares_its_owner()
     {
         var owner = _stage.Fighter(new Vector3(-2f, 0f, 0f), Vector3.UnitX);
         var enemy = _stage.Fighter(new Vector3(2f, 0f, 0f), -Vector3.UnitX, "VoxelFighter_Red");
@@ -161,7 +161,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void RingBladesDealOnlyTheirOwnDamageEvenWhileTheOwnerAttacks()
+    public void Ring_blades_deal_only_their_own_damage_even_while_the_owner_attacks()
     {
         var owner = _stage.Fighter(new Vector3(-2f, 0f, 0f), Vector3.UnitX);
         var enemy = _stage.Fighter(new Vector3(2f, 0f, 0f), -Vector3.UnitX, "VoxelFighter_Red");
@@ -178,7 +178,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void ATrapHitsEveryFighterItTouches()
+    public void A_trap_hits_every_fighter_it_touches()
     {
         var fighter = _stage.Fighter(Vector3.Zero, Vector3.UnitZ);
         var trapObject = new GameObject(_stage.World, "Spikes");
@@ -198,7 +198,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void ABulletDamagesTheOpponentsPartsButNeverItsOwnersAndPushesABrokenPart()
+    public void A_bullet_damages_the_opponents_parts_but_never_its_owners_and_pushes_a_broken_part()
     {
         var owner = _stage.Fighter(new Vector3(-3f, 0f, 0f), Vector3.UnitX);
         var enemy = _stage.Fighter(new Vector3(3f, 0f, 0f), -Vector3.UnitX, "VoxelFighter_Red");
@@ -223,7 +223,7 @@ public sealed class WeaponTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AShieldShovesAnApproachingFighterAwayButNotItsOwner(bool withShield)
+    public void A_shield_shoves_an_approaching_fighter_away_but_not_its_owner(bool withShield)
     {
         var owner = _stage.Fighter(Vector3.Zero, Vector3.UnitX);
         var shield = withShield ? (WeaponOptionShield)Option(owner, 7) : null;
@@ -253,7 +253,7 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
-    public void ALifeTimeObjectDestroysItsObjectOnTime()
+    public void A_LifeTimeObject_destroys_its_object_on_time()
     {
         var shot = new GameObject(_stage.World, "Shot");
         shot.AddComponent<LifeTimeObject>().Initialzie(0.5f);
