@@ -62,6 +62,7 @@ public sealed partial class Character : Component
     private bool _isInitialized;
     private ABTestParameters? _abTestParameters;
     private IComboCounter? _comboCounter;
+    private RenderScene? _renderScene;
     private Rigidbody? _attackBoundsRigidbody;
 
     /// <summary>Raised after each hit this character delivers, with the struck fighter's part.</summary>
@@ -215,6 +216,7 @@ public sealed partial class Character : Component
         _controller = controller;
         _abTestParameters = SharedServices.Resolve<ABTestParameters>(World);
         _comboCounter = SharedServices.Resolve<IComboCounter>(World);
+        _renderScene = World.GetOrAddSystem<RenderScene>();
 
         _stateMachineBehaviourDamageAnimation = ragdoll.Animator?.GetBehaviour<StateMachineBehaviourDamageAnimation>();
         if (_stateMachineBehaviourDamageAnimation != null)
@@ -501,7 +503,7 @@ public sealed partial class Character : Component
         {
             World.Log.Info(HitEffectsLog);
             _lastHitStopTime = now;
-            weaponBase.EmitHitParticle(HitParticlePosition(World, otherParts.WorldCenterPosition, _hitParticleOffsetToCameraRate));
+            weaponBase.EmitHitParticle(HitParticlePosition(_renderScene!, otherParts.WorldCenterPosition, _hitParticleOffsetToCameraRate));
             otherCharacter.ChangeDamagedFace();
         }
 
@@ -511,9 +513,9 @@ public sealed partial class Character : Component
     }
 
     /// <summary>A hit spark at <paramref name="center"/> moved <paramref name="offsetToCameraRate"/> of the way toward the main camera.</summary>
-    public static Vector3 HitParticlePosition(World world, Vector3 center, float offsetToCameraRate)
+    public static Vector3 HitParticlePosition(RenderScene renderScene, Vector3 center, float offsetToCameraRate)
     {
-        var camera = world.GetOrAddSystem<RenderScene>().MainCamera;
+        var camera = renderScene.MainCamera;
         return camera == null ? center : Vector3.Lerp(center, camera.Transform.Position, Mathf.Clamp01(offsetToCameraRate));
     }
 

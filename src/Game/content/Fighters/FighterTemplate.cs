@@ -38,7 +38,7 @@ public static class FighterTemplate
         ArgumentException.ThrowIfNullOrEmpty(bodyName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
         world.MakeCurrent();
-        FighterLayers.Configure(world.GetOrAddSystem<Engine.Physics.PhysicsWorld>());
+        FighterLayers.Configure(world.RequireSystem<Engine.Physics.PhysicsWorld>());
         var node = new GameObject(world, CharacterNodeName, parent);
         node.Transform.LocalScale = new Vector3(scale);
         var ragdoll = VoxelRagdollFighterTemplate.BuildBody(
