@@ -29,12 +29,13 @@ public static class BattleBench
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
         var world = host.World;
         world.MakeCurrent();
-        var physics = world.GetOrAddSystem<PhysicsWorld>();
+        var scene = GameScene.Build(world, new GameSceneOptions { WithGameOwners = false });
+        var physics = world.RequireSystem<PhysicsWorld>();
         physics.MultiThreaded = false;
         PhysicsWorld.ThreadCount = 1;
         VoxelContent.Register(world);
         var variant = args.Length > 0 ? args[0] : "full";
-        var fighters = BuildFight(world, variant);
+        var fighters = BuildFight(world, scene.ServiceLocator, variant);
 
         host.RunFrames(WarmSteps);
         var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
@@ -93,12 +94,11 @@ public static class BattleBench
         return 0;
     }
 
-    private static List<Character> BuildFight(World world, string variant)
+    private static List<Character> BuildFight(World world, ServiceLocator services, string variant)
     {
         var floor = new GameObject(world, "Stage").AddComponent<BoxCollider>();
         floor.Size = new Vector3(50f, 1f, 50f);
         floor.Center = new Vector3(0f, -0.5f, 0f);
-        var services = new GameObject(world, "Services").AddComponent<ServiceLocator>();
         services.Register(new GameObject(world, "PhysicsRoot").AddComponent<PhysicsRoot>(), allowOverride: true);
         var weapons = WeaponCatalogue.Weapons(world).WeaponInfos;
         var options = WeaponCatalogue.Options(world);

@@ -35,6 +35,7 @@ public static class BattleShots
         foreach (var shot in Shots)
         {
             using var host = window.CreateHost(new WorldOptions { Seed = 3 });
+            Game.GameScene.Build(host.World, new Game.GameSceneOptions { WithGameOwners = false });
             var session = BattleDemo.Build(host.World, shot.Level, 0, autoplay: true);
             session.EquippedWeapon = shot.Weapon;
             session.EquippedOption = shot.Option;
