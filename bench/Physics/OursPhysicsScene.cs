@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game;
 using static Bench.PhysicsBenchLayout;
 
 namespace Bench;
@@ -18,7 +19,9 @@ internal sealed class OursPhysicsScene : IStepScene
     {
         _waitForSleep = waitForSleep;
         _host = new HeadlessHost(new WorldOptions { Seed = 1 }, Dt);
-        Physics = PhysicsWorld.Install(_host.World);
+        _host.World.MakeCurrent();
+        GameScene.Build(_host.World, new GameSceneOptions { WithGameOwners = false });
+        Physics = _host.World.RequireSystem<PhysicsWorld>();
         BuildStage();
     }
 

@@ -43,24 +43,21 @@ public static class RagdollBench
 
     private sealed class RagdollScene : IStepScene
     {
-        private readonly HeadlessHost _host = new(new WorldOptions { Seed = 1 }, frameDuration: 0.02);
+        // One fixed step per frame, so a frame is one step plus its animation and IK pass.
+        private readonly TestKit.PhysicsStage _stage = new();
 
         public RagdollScene()
         {
-            Physics = PhysicsWorld.Install(_host.World);
-            var stage = new GameObject(_host.World, "Stage");
-            stage.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            stage.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
             for (var i = 0; i < Fighters; i++)
             {
-                var fighter = RagdollFighterTemplate.Build(_host.World, new Vector3(((i % 3) - 1) * 12f, 0f, ((i / 3) - 1) * 12f));
-                fighter.IsSwinging = true;
+                var fighter = RagdollFighterTemplate.Build(_stage.World, new Vector3(((i % 3) - 1) * 12f, 0f, ((i / 3) - 1) * 12f));
+                fighter.GetComponent<RagdollFighterDemoDriver>()!.IsSwinging = true;
             }
 
-            _host.RunFrames(100);
+            _stage.Steps(100);
         }
 
-        public PhysicsWorld Physics { get; }
+        public PhysicsWorld Physics => _stage.Physics;
 
         public int Load => Physics.BodyCount;
 
@@ -68,8 +65,8 @@ public static class RagdollBench
 
         public bool Prepare() => true;
 
-        public void Step() => _host.RunFrames(1);
+        public void Step() => _stage.Steps(1);
 
-        public void Dispose() => _host.Dispose();
+        public void Dispose() => _stage.Dispose();
     }
 }

@@ -27,14 +27,14 @@ internal sealed class VoxelFighterScene : IStepScene
         _host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
         var world = _host.World;
         world.MakeCurrent();
-        Physics = PhysicsWorld.Install(world);
+        var scene = Game.GameScene.Build(world, new Game.GameSceneOptions { WithGameOwners = false });
+        Physics = world.RequireSystem<PhysicsWorld>();
         VoxelContent.Register(world);
         var floor = new GameObject("floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(80f, 1f, 80f);
         floor.Center = new Vector3(0f, -0.5f, 0f);
-        var services = new GameObject("Services").AddComponent<ServiceLocator>();
         var root = new GameObject("PhysicsRoot").AddComponent<Game.PhysicsRoot>();
-        services.Register(root, allowOverride: true);
+        scene.ServiceLocator.Register(root, allowOverride: true);
 
         var names = VoxelContent.FighterStyles.Keys.ToList();
         var columns = fighters <= 9 ? 3 : 6;

@@ -16,7 +16,7 @@ internal static class DesktopApp
 {
     public const string Title = "VoxelBrawl";
 
-    public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
+    public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -39,7 +39,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWindow(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
+    private static int RunWindow(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
     {
         // The renderer owns GPU resources: it must go before the window does.
         using var renderer = new DesktopRenderer();
@@ -50,8 +50,8 @@ internal static class DesktopApp
         world.Pointer.Source = new MousePointerSource();
         world.Keyboard.Source = new RaylibKeySource();
         // Falls back to silent playback when no sound device opens; the game never waits on audio.
-        world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));
-        compose(world);
+        // Falls back to silent playback when no sound device opens; the game never waits on audio.
+        compose(world, RaylibAudioBackend.Create(world.Log));
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -73,7 +73,7 @@ internal static class DesktopApp
 
         if (options.ScreenshotPath != null)
         {
-            if (renderer.LastScreenshot == null)
+            if (renderer.LastScreenshot == null && renderer.ScreenshotFailure == null)
             {
                 // The window closed before the frame budget ran out (or there was none): capture one more frame.
                 renderer.RequestScreenshot(options.ScreenshotPath);
@@ -82,9 +82,15 @@ internal static class DesktopApp
 
             if (renderer.LastScreenshot == null)
             {
-                Console.Error.WriteLine($"voxelbrawl: the screenshot '{options.ScreenshotPath}' was not written (see the log).");
+                Console.Error.WriteLine($"voxelbrawl: the screenshot '{options.ScreenshotPath}' was not written: {renderer.ScreenshotFailure ?? "no frame was drawn"}");
                 return 1;
             }
+        }
+
+        if (options.PrintStateHash)
+        {
+            // A window run follows the real clock, so only a headless run's hash replays.
+            Console.WriteLine(Program.StateHashLine(world));
         }
 
         return 0;

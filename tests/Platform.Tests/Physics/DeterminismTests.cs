@@ -46,7 +46,7 @@ public class DeterminismTests
 
     private static void StepWithThreads(Func<int, int> threadsAt)
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         for (var i = 0; i < 20; i++)
         {
             fixture.CreateBox("box" + i, new Vector3(i % 5, 1 + i / 5, 0), new Vector3(0.5f));
@@ -62,7 +62,7 @@ public class DeterminismTests
     [Fact]
     public void The_deterministic_solver_is_the_default()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
 
         Assert.True(fixture.Physics.Deterministic);
         Assert.Null(fixture.Physics.Threads);
@@ -71,7 +71,7 @@ public class DeterminismTests
     /// <summary>Two ragdolls and a rain of boxes onto them for 200 steps; the hash covers every body's pose bits.</summary>
     private static Run RunPile(int threads)
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         fixture.Physics.Threads = threads;
         var bodies = new List<Rigidbody>();
         bodies.AddRange(TestRagdoll.Build(fixture.World, new Vector3(-1.5f, 0, 0)));

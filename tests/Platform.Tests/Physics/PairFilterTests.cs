@@ -29,7 +29,7 @@ public class PairFilterTests
 
         public BallInZone(bool apart, Rule rule)
         {
-            Fixture = new PhysicsFixture(withStage: false);
+            Fixture = new PhysicsStage(withStage: false);
             Fixture.Physics.AllowSleeping = false;
             Zone = Fixture.CreateStatic("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
             var body = Fixture.CreateBall("ball", Vector3.Zero);
@@ -45,7 +45,7 @@ public class PairFilterTests
             Set(apart);
         }
 
-        public PhysicsFixture Fixture { get; }
+        public PhysicsStage Fixture { get; }
 
         public BoxCollider Zone { get; }
 
@@ -135,7 +135,7 @@ public class PairFilterTests
     /// </summary>
     private static List<string> RunMixedScene(bool filterAtEntry)
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         fixture.Physics.FilterPairsAtEntry = filterAtEntry;
         fixture.Physics.IgnoreLayerCollision(8, 9);
         var log = new List<string>();

@@ -86,8 +86,8 @@ public sealed class DestructibleVoxelRagdoll : Component
         var controller = _activeRagdollController!;
         var skinned = _destructibleVoxelSkinnedMeshAttributes!;
         var parts = _destructibleVoxelPartsAttributes!;
-        var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<PhysicsRoot>();
-        if (physicsRoot == null || physicsRoot.World != World)
+        var physicsRoot = SharedServices.Resolve<PhysicsRoot>(World);
+        if (physicsRoot == null)
         {
             throw new InvalidOperationException("A voxel ragdoll needs a registered PhysicsRoot for its loose parts.");
         }
@@ -95,6 +95,12 @@ public sealed class DestructibleVoxelRagdoll : Component
         skinned.PhysicsParent = physicsRoot.Transform;
         skinned.ReinforcementRate *= reinforcementRateMultiplier;
         parts.Material = skinMaterial;
+        // Batched parts draw through the body's one renderer: the skin goes there.
+        if (skinMaterial != null && body.GetComponent<BatchedBodyRenderer>() is { } batch)
+        {
+            batch.SharedMaterial = skinMaterial;
+        }
+
         skinned.Particle = particlePrefab;
         body.Initialize(skinned, _destructibleVoxelBoneAttributes, parts);
 
@@ -130,7 +136,17 @@ public sealed class DestructibleVoxelRagdoll : Component
         _activeRagdollController!.BreakAllJoint();
         _animator!.Enabled = false;
         OnDeadMesh?.Invoke(mesh);
-        if (_destructibleVoxelSkinnedMesh!.RootBone is { } root)
+        // Bone bodies left empty are retired where they are: a block still riding one (the head on its
+        // part-less head bone) would hang in the air, so the blocks go with the death blast.
+        foreach (var bone in _destructibleVoxelSkinnedMesh!.VoxelBones)
+        {
+            if (bone.ProxyBlock is { IsBroken: false } block)
+            {
+                block.Break(_destructibleVoxelSkinnedMeshAttributes!.PhysicsParent);
+            }
+        }
+
+        if (_destructibleVoxelSkinnedMesh.RootBone is { } root)
         {
             RetireEmptyBodies(root);
         }
