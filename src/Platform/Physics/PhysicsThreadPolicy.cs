@@ -4,17 +4,23 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Picks the thread count of a physics step from the scene's size. Waking workers and splitting
-/// the step costs a fixed share per step, so small scenes step fastest on the calling thread alone;
-/// past <see cref="WorkPerExtraThread"/> units of work each further thread pays for itself, up to
-/// <see cref="MaxUsefulThreads"/>. The work of a scene is what the step walks: awake bodies, the
-/// solver's contacts and joints, and the broadphase's candidate pairs. A choice holds for
-/// <see cref="HoldSteps"/> steps before it changes, so a scene near a threshold does not flip
-/// every step (resizing the worker pool is not free).
+/// the step costs a fixed share per step, so small scenes step fastest on the calling thread alone.
+/// The work of a scene is what the step walks: awake bodies, the solver's contacts and joints (each
+/// once per substep) and the broadphase's candidate pairs. Measured warm on 15 cores: nine voxel
+/// fighters standing (≈ 2,000 units) step as fast on 8 threads as on one; nine ragdolls among 500
+/// boxes (≈ 7,800) 1.7× faster on 8, 33 voxel fighters (≈ 7,300) 1.2×, 2,000 falling boxes
+/// (≈ 10,400) 1.7×. So from <see cref="MultiThreadedFrom"/> units on, every
+/// <see cref="WorkPerThread"/> units get a thread, up to <see cref="MaxUsefulThreads"/>. A choice
+/// holds for <see cref="HoldSteps"/> steps before it changes, so a scene near a threshold does not
+/// flip every step (resizing the worker pool is not free).
 /// </summary>
 public sealed class PhysicsThreadPolicy
 {
-    /// <summary>Work below this steps single-threaded; each further multiple adds a thread.</summary>
-    public const int WorkPerExtraThread = 6000;
+    /// <summary>Work below this steps on the calling thread alone.</summary>
+    public const int MultiThreadedFrom = 4000;
+
+    /// <summary>Work units per thread once stepping is multithreaded.</summary>
+    public const int WorkPerThread = 2000;
 
     /// <summary>Steps a new choice must persist before it is taken.</summary>
     public const int HoldSteps = 25;
@@ -31,7 +37,7 @@ public sealed class PhysicsThreadPolicy
     {
         ArgumentOutOfRangeException.ThrowIfNegative(work);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxThreads, 1);
-        return Math.Clamp(work / WorkPerExtraThread, 1, maxThreads);
+        return work < MultiThreadedFrom ? 1 : Math.Clamp(work / WorkPerThread, 1, maxThreads);
     }
 
     /// <summary>
@@ -45,17 +51,16 @@ public sealed class PhysicsThreadPolicy
         return (int)Math.Min(work, int.MaxValue);
     }
 
-    /// <summary>The thread count for the next step of <paramref name="world"/>.</summary>
-    internal int Choose(JitterWorld world, int maxThreads)
+    /// <summary>The work units of <paramref name="world"/> as it stands before a step.</summary>
+    internal static int Work(JitterWorld world)
     {
         var data = world.RawData;
-        var work = Work(
+        return Work(
             world.RigidBodies.ActiveCount,
             data.ActiveContacts.Length,
             data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length,
             world.DynamicTree.HashSetInfo.Count,
             world.SubstepCount);
-        return Next(work, maxThreads);
     }
 
     /// <summary>The thread count for a step of <paramref name="work"/> units, held until a new choice has persisted.</summary>

@@ -146,6 +146,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
     }
 
+    /// <summary>The size of the scene at the last step, in the thread policy's work units.</summary>
+    public int LastStepWork { get; private set; }
+
     /// <summary>Threads the last step ran on.</summary>
     public int LastStepThreads { get; private set; } = 1;
 
@@ -448,7 +451,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// </summary>
     private void StepNative(float deltaTime)
     {
-        var threads = _threads ?? _threadPolicy.Choose(Native, PhysicsThreadPolicy.MaxUsefulThreads);
+        LastStepWork = PhysicsThreadPolicy.Work(Native);
+        var threads = _threads ?? _threadPolicy.Next(LastStepWork, PhysicsThreadPolicy.MaxUsefulThreads);
         if (threads > 1 && s_workerPool.TryEnterWriteLock(0))
         {
             try

@@ -6,10 +6,11 @@ public class PhysicsThreadPolicyTests
 {
     [Theory]
     [InlineData(0, 8, 1)]
-    [InlineData(PhysicsThreadPolicy.WorkPerExtraThread - 1, 8, 1)]
-    [InlineData(PhysicsThreadPolicy.WorkPerExtraThread * 3, 8, 3)]
-    [InlineData(PhysicsThreadPolicy.WorkPerExtraThread * 50, 8, 8)]
-    [InlineData(PhysicsThreadPolicy.WorkPerExtraThread * 50, 1, 1)]
+    [InlineData(PhysicsThreadPolicy.MultiThreadedFrom - 1, 8, 1)]
+    [InlineData(PhysicsThreadPolicy.MultiThreadedFrom, 8, PhysicsThreadPolicy.MultiThreadedFrom / PhysicsThreadPolicy.WorkPerThread)]
+    [InlineData(PhysicsThreadPolicy.WorkPerThread * 5, 8, 5)]
+    [InlineData(PhysicsThreadPolicy.WorkPerThread * 50, 8, 8)]
+    [InlineData(PhysicsThreadPolicy.WorkPerThread * 50, 1, 1)]
     public void Threads_grow_with_the_work_up_to_the_limit(int work, int maxThreads, int expected)
     {
         Assert.Equal(expected, PhysicsThreadPolicy.ThreadsFor(work, maxThreads));
@@ -19,7 +20,7 @@ public class PhysicsThreadPolicyTests
     public void A_scene_near_a_threshold_keeps_its_thread_count_and_a_lasting_change_is_taken()
     {
         var policy = new PhysicsThreadPolicy();
-        var big = PhysicsThreadPolicy.WorkPerExtraThread * 4;
+        var big = PhysicsThreadPolicy.WorkPerThread * 4;
 
         for (var i = 0; i < PhysicsThreadPolicy.HoldSteps * 4; i++)
         {
