@@ -233,6 +233,23 @@ public sealed class LevelTests
         Assert.Single(Lights(battle.World));
     }
 
+    [Fact]
+    public void A_set_up_started_after_the_levels_first_frame_still_gets_its_camera_rig_and_money()
+    {
+        using var battle = new BattleTestWorld();
+        var blueprint = battle.Blueprint(2);
+        var level = LevelTemplateBuilder.Build(battle.World, blueprint).GetComponent<Level>()!;
+        battle.RunFrames(3);
+        Assert.Null(level.CameraController?.VirtualCameraBattle); // still the scene's placeholder
+
+        var setUp = level.StartRoutine(level.InitLevel(null, battle.Session.Input, 1f, false, 0, true, new LevelAttribute(1f, null)));
+        battle.Test.Host.RunUntil(() => setUp.IsDone, 60);
+
+        Assert.NotNull(level.CameraController?.VirtualCameraBattle);
+        Assert.Equal(level.ParticipantControllers, level.CameraController!.ParticipantControllers);
+        Assert.Equal(level.EnemyAIControllers.Cast<EnemyAIController>().Sum(e => e.money), level.totalMoney);
+    }
+
     private static Engine.Rendering.Light[] Lights(World world) =>
         world.Scene.RootObjects.SelectMany(root => root.GetComponentsInChildren<Engine.Rendering.Light>()).Where(light => !light.IsDestroyed).ToArray();
 }
