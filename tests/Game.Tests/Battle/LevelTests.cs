@@ -250,6 +250,24 @@ public sealed class LevelTests
         Assert.Equal(level.EnemyAIControllers.Cast<EnemyAIController>().Sum(e => e.money), level.totalMoney);
     }
 
+    [Fact]
+    public void Starting_twice_plays_the_start_sound_once_and_an_enemys_death_plays_its_sound_once()
+    {
+        using var battle = new BattleTestWorld();
+        // A sound wrapper without clips reports every sound it is asked for, so the log counts the requests.
+        battle.Services.Register(new GameObject(battle.World, "Sounds").AddComponent<SoundWrapper>());
+        battle.Load(battle.Blueprint(2));
+        int Requests(Game.Constants.SoundNames name) => battle.Test.Logged.Count(entry => entry.Message == "[SoundWrapper.PlaySound] unknown sound name " + name);
+
+        battle.StartFight();
+        battle.Level.StartLevel();
+        BattleTestWorld.Kill(battle.Level.EnemyAIControllers[0]);
+        battle.RunFrames(60);
+
+        Assert.Equal(1, Requests(Game.Constants.SoundNames.LaserBoom));
+        Assert.Equal(1, Requests(Game.Constants.SoundNames.LaserShoot));
+    }
+
     private static Engine.Rendering.Light[] Lights(World world) =>
         world.Scene.RootObjects.SelectMany(root => root.GetComponentsInChildren<Engine.Rendering.Light>()).Where(light => !light.IsDestroyed).ToArray();
 }
