@@ -15,6 +15,7 @@ namespace Bench;
 /// gives enemies no options), every fighter charging its nearest opponent and swinging. Measured warm:
 /// whole fixed steps on one thread (components, animation and IK, physics, contacts), then the
 /// physics step alone against the same bodies and joints rebuilt on raw Jitter2, in alternating blocks.
+/// Options: --steps N measured whole steps (default 300; more for a profiler), --no-reference.
 /// </summary>
 public static class BattleBench
 {
@@ -36,20 +37,21 @@ public static class BattleBench
         var variant = args.Length > 0 ? args[0] : "full";
         var fighters = BuildFight(world, scene.ServiceLocator, variant);
 
+        var measuredSteps = Options.Int(args, "--steps", MeasuredSteps);
         host.RunFrames(WarmSteps);
         var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
         Console.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}");
 
         var frame = new BenchStats("whole fixed step, 1 thread (ms)");
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < MeasuredSteps; i++)
+        for (var i = 0; i < measuredSteps; i++)
         {
             var start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
-        var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)MeasuredSteps;
+        var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)measuredSteps;
         var hits = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.HitPoint < p.MaxHitPoint || p.IsDestructed));
         Console.WriteLine("  " + frame + $"  max {frame.Percentile(1.0):F3}");
         Console.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");

@@ -207,7 +207,11 @@ internal sealed class PhysicsBody
         Native.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / total), mass);
     }
 
-    /// <summary>True when a compound child moved relative to the body since the shapes were built.</summary>
+    /// <summary>
+    /// True when a solid compound child moved relative to the body since the shapes were built (mass and
+    /// centre of mass follow, so every shape is rebuilt). A moved trigger weighs nothing: its shape is
+    /// moved in place instead (an orbiting weapon would otherwise rebuild its carrier's every shape each step).
+    /// </summary>
     public bool ChildCollidersMoved()
     {
         if (!HasChildColliders)
@@ -237,11 +241,31 @@ internal sealed class PhysicsBody
             collider.SeenTransformVersion = transform.Version;
             if (Vector3.DistanceSquared(localPosition, collider.LocalPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(localRotation, collider.LocalRotation)) < 1f - 1e-6f)
             {
-                moved = true;
+                moved |= !MoveTriggerShape(collider, localPosition, Quaternion.Normalize(localRotation));
             }
         }
 
         return moved;
+    }
+
+    /// <summary>Moves a built trigger's offset shape to its new pose in the body; false when the shape must be rebuilt instead.</summary>
+    private bool MoveTriggerShape(Collider collider, Vector3 localPosition, Quaternion localRotation)
+    {
+        if (!collider.IsTrigger || collider.Shape is not OffsetColliderShape shape)
+        {
+            return false;
+        }
+
+        collider.LocalPosition = localPosition;
+        collider.LocalRotation = localRotation;
+        collider.PlaceOffsetShape(shape, localPosition - CenterOfMass, localRotation);
+        if (!Native.IsActive)
+        {
+            // The tree refits only the proxies of awake bodies.
+            _world.Native.DynamicTree.Update(shape);
+        }
+
+        return true;
     }
 
     /// <summary>Records the compound children's versions after the body wrote its pose (their moves were ours).</summary>
