@@ -24,6 +24,9 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>The centred shape of a trigger kept out of the tree on a sensor layer (then <see cref="Shape"/> is null).</summary>
+    internal RigidBodyShape? SensorShape { get; set; }
+
     /// <summary>Pose of the shape in its body's origin frame (world units), as last built.</summary>
     internal Vector3 LocalPosition { get; set; }
 

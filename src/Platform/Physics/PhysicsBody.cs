@@ -64,6 +64,17 @@ internal sealed class PhysicsBody
 
     public List<Collider> Colliders { get; } = new();
 
+    /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
+    public List<Collider> Sensors { get; } = new();
+
+    /// <summary>World box around the sensors, as of the last sensor pass.</summary>
+    public JBoundingBox SensorWorldBounds { get; private set; }
+
+    // Box around the sensors in the body's (centre-of-mass) frame; rebuilt when a sensor is added, moved or removed.
+    private Vector3 _sensorLocalCenter;
+    private Vector3 _sensorLocalHalf;
+    private bool _sensorBoundsDirty;
+
     /// <summary>Centre of mass in the origin's (unscaled) local frame.</summary>
     public Vector3 CenterOfMass { get; private set; }
 
@@ -158,10 +169,22 @@ internal sealed class PhysicsBody
                 Native.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
                 collider.Shape = null;
             }
+
+            collider.SensorShape = null;
         }
 
+        Sensors.Clear();
+        _sensorBoundsDirty = true;
         foreach (var collider in Colliders)
         {
+            if (_world.IsSensor(collider))
+            {
+                // Centred on the sensor: the sensor pass places it from the body's pose.
+                collider.SensorShape = collider.BuildShape(Vector3.Zero, Quaternion.Identity);
+                Sensors.Add(collider);
+                continue;
+            }
+
             var shape = collider.BuildShape(collider.LocalPosition - CenterOfMass, collider.LocalRotation);
             collider.Shape = shape;
             Native.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -251,6 +274,14 @@ internal sealed class PhysicsBody
     /// <summary>Moves a built trigger's offset shape to its new pose in the body; false when the shape must be rebuilt instead.</summary>
     private bool MoveTriggerShape(Collider collider, Vector3 localPosition, Quaternion localRotation)
     {
+        if (collider.SensorShape != null)
+        {
+            collider.LocalPosition = localPosition;
+            collider.LocalRotation = localRotation;
+            _sensorBoundsDirty = true;
+            return true;
+        }
+
         if (!collider.IsTrigger || collider.Shape is not OffsetColliderShape shape)
         {
             return false;
@@ -266,6 +297,56 @@ internal sealed class PhysicsBody
         }
 
         return true;
+    }
+
+    /// <summary>A sensor left the body.</summary>
+    public void RemoveSensor(Collider collider)
+    {
+        collider.SensorShape = null;
+        Sensors.Remove(collider);
+        _sensorBoundsDirty = true;
+    }
+
+    /// <summary>World pose of a sensor's centred shape.</summary>
+    public void SensorPose(Collider sensor, out JQuaternion orientation, out JVector position)
+    {
+        var bodyRotation = Native.Orientation.ToNumerics();
+        orientation = (bodyRotation * sensor.LocalRotation).ToJ();
+        position = Native.Position + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
+    }
+
+    /// <summary>Turns the box around the sensors (in the body's frame) into a world box for this step.</summary>
+    public void UpdateSensorWorldBounds()
+    {
+        if (_sensorBoundsDirty)
+        {
+            UpdateSensorLocalBounds();
+        }
+
+        var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
+        var half = _sensorLocalHalf;
+        var extents = new Vector3(
+            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M21) * half.Y + MathF.Abs(rotation.M31) * half.Z,
+            MathF.Abs(rotation.M12) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M32) * half.Z,
+            MathF.Abs(rotation.M13) * half.X + MathF.Abs(rotation.M23) * half.Y + MathF.Abs(rotation.M33) * half.Z);
+        var center = Native.Position.ToNumerics() + Vector3.Transform(_sensorLocalCenter, rotation);
+        SensorWorldBounds = new JBoundingBox((center - extents).ToJ(), (center + extents).ToJ());
+    }
+
+    private void UpdateSensorLocalBounds()
+    {
+        _sensorBoundsDirty = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var sensor in Sensors)
+        {
+            sensor.SensorShape!.CalculateBoundingBox(sensor.LocalRotation.ToJ(), (sensor.LocalPosition - CenterOfMass).ToJ(), out var box);
+            min = Vector3.Min(min, box.Min.ToNumerics());
+            max = Vector3.Max(max, box.Max.ToNumerics());
+        }
+
+        _sensorLocalCenter = Sensors.Count > 0 ? (min + max) * 0.5f : Vector3.Zero;
+        _sensorLocalHalf = Sensors.Count > 0 ? (max - min) * 0.5f : Vector3.Zero;
     }
 
     /// <summary>Records the compound children's versions after the body wrote its pose (their moves were ours).</summary>
@@ -299,8 +380,11 @@ internal sealed class PhysicsBody
                 _world.ForgetShape(collider);
                 collider.Shape = null;
             }
+
+            collider.SensorShape = null;
         }
 
+        Sensors.Clear();
         _world.Native.Remove(Native);
     }
 }

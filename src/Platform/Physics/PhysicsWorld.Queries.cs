@@ -36,14 +36,21 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         _rayFilter ??= AcceptForRay;
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!Native.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), limit, _rayFilter, null, out var proxy, out var normal, out var lambda)
-            || proxy is not IColliderShape shape)
+        var treeHit = Native.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), limit, _rayFilter, null, out var proxy, out var normal, out var lambda)
+            && proxy is IColliderShape;
+        if (treeHit)
         {
-            return false;
+            limit = lambda;
+            hit = new RaycastHit(((IColliderShape)proxy!).Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
         }
 
-        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
-        return true;
+        if (hitTriggers && RaycastSensors(origin, unit, limit, layerMask, out var sensor, out var sensorNormal, out var distance))
+        {
+            hit = new RaycastHit(sensor!, origin + unit * distance, sensorNormal, distance);
+            return true;
+        }
+
+        return treeHit;
     }
 
     /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere; returns how many were added.</summary>
@@ -102,7 +109,7 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
-        return added;
+        return hitTriggers ? added + OverlapSensors(support, center, inverse, results, layerMask) : added;
     }
 
     private bool AcceptForRay(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && Accepts(shape.Collider, _queryMask, _queryTriggers);
