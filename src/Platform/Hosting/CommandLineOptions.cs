@@ -23,6 +23,15 @@ public sealed record CommandLineOptions(
     /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>The player bot plays the game (headless, or in the window to watch it).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>End the run once this many levels have ended (cleared or failed).</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Developer overrides of the game's parameter defaults, "Name=value" pairs separated by commas.</summary>
+    public string? ParameterOverrides { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -35,6 +44,9 @@ public sealed record CommandLineOptions(
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
         "  --demo NAME         run a demo scene: render, ragdoll, voxels",
+        "  --autoplay          let the player bot play (headless, or watch it in the window)",
+        "  --levels N          end the run after N levels have ended (cleared or failed)",
+        "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
         "  --help              show this help");
 
     /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
@@ -56,6 +68,30 @@ public sealed record CommandLineOptions(
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--levels":
+                    if (TryValue(args, ref i, arg, out var levels, out error))
+                    {
+                        if (int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var levelCount) && levelCount > 0)
+                        {
+                            options = options with { Levels = levelCount };
+                        }
+                        else
+                        {
+                            error = $"--levels needs a positive whole number, got '{levels}'";
+                        }
+                    }
+
+                    break;
+                case "--ab":
+                    if (TryValue(args, ref i, arg, out var overrides, out error))
+                    {
+                        options = options with { ParameterOverrides = overrides };
+                    }
+
                     break;
                 case "--frames":
                     if (TryValue(args, ref i, arg, out var frames, out error))
