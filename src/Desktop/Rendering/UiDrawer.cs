@@ -15,6 +15,13 @@ internal sealed unsafe class UiDrawer
 {
     private const float LineSpacing = 1.15f;
 
+    /// <summary>Eight unit offsets around a glyph: the outline is the text drawn at each.</summary>
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    };
+
     private readonly FontLibrary _fonts;
     private readonly GpuTextureCache _textures;
     private readonly Utf8Cache _utf8 = new();
@@ -78,9 +85,16 @@ internal sealed unsafe class UiDrawer
         var (min, size) = rect.LocalRect;
         var color = ColorConversion.ToRaylib(image.Color.WithAlpha(image.Color.A * alpha));
         var texture = image.Sprite != null ? _textures.Get(image.Sprite.Texture) : default;
-        if (image.Type == ImageType.Filled)
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(image, texture, matrix, min, size, color, screenHeight);
+            return;
+        }
+
+        // A horizontal fill is the image cut at its fill from the left; a sliced sprite keeps its rounded ends.
+        var fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
+        if (fill <= 0f)
+        {
             return;
         }
 
@@ -89,7 +103,7 @@ internal sealed unsafe class UiDrawer
         var angle = MathF.Atan2(axisX.Y, axisX.X) * Mathf.Rad2Deg;
         // Raylib places a rectangle by its top-left corner (y down) and rotates it about an origin.
         var topLeft = Vector2.Transform(min + new Vector2(0f, size.Y), matrix);
-        var destination = new Rectangle(topLeft.X, screenHeight - topLeft.Y, size.X * scale, size.Y * new Vector2(matrix.M21, matrix.M22).Length());
+        var destination = new Rectangle(topLeft.X, screenHeight - topLeft.Y, size.X * scale * fill, size.Y * new Vector2(matrix.M21, matrix.M22).Length());
         if (image.Sprite == null)
         {
             Raylib.DrawRectanglePro(destination, Vector2.Zero, -angle, color);
@@ -97,7 +111,7 @@ internal sealed unsafe class UiDrawer
         }
 
         // Engine textures are stored bottom row first: flip the source vertically for 2D.
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var source = new Rectangle(0, 0, texture.Width * fill, -texture.Height);
         if (image.Sprite.HasBorder)
         {
             // Raylib reads the texture top row first, which is the engine's bottom row: the slices
@@ -196,6 +210,15 @@ internal sealed unsafe class UiDrawer
                 if (text.Shadow)
                 {
                     DrawLine(font, utf8, lineTop + text.ShadowOffset, matrix, angle, fontPixels, spacing, text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha), screenHeight);
+                }
+
+                if (text.Outline)
+                {
+                    var rim = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
+                    for (var k = 0; k < OutlineDirections.Length; k++)
+                    {
+                        DrawLine(font, utf8, lineTop + OutlineDirections[k] * text.OutlineWidth, matrix, angle, fontPixels, spacing, rim, screenHeight);
+                    }
                 }
 
                 DrawLine(font, utf8, lineTop, matrix, angle, fontPixels, spacing, text.Color.WithAlpha(text.Color.A * alpha), screenHeight);
