@@ -305,6 +305,7 @@ public sealed partial class Character : Component
         copy.Transform.LocalScale = Vector3.One;
         var weapon = copy.GetComponent<WeaponBase>()
             ?? throw new InvalidOperationException($"Weapon template '{weaponInfo.WeaponPrefab.Name}' has no weapon on its root.");
+        JoinSelfCollisionGroup(copy);
         weapon.Initialize(this, weaponInfo.AllowAttack, _weaponDamageMultiplier);
         weapon.OnAttacked += OnAttackedWeapon;
         _weapons.Add(weapon);
@@ -433,6 +434,8 @@ public sealed partial class Character : Component
         var head = headVoxelProxyBlockPrefab.Instantiate(_headSpawnAnchor);
         var block = head.GetComponent<DestructibleVoxelProxyBlock>()
             ?? throw new InvalidOperationException($"Head template '{headVoxelProxyBlockPrefab.Name}' has no proxy block on its root.");
+        head.Layer = ControlDestructibleVoxelSkinnedMesh.PartsAttributes.LayerId;
+        JoinSelfCollisionGroup(head);
         _headVoxelBone.SetProxyBlock(block);
         if (block is DestructibleVoxelProxyBlockHead headBlock)
         {
@@ -440,6 +443,16 @@ public sealed partial class Character : Component
         }
 
         _facialExpressionController = head.GetComponent<FacialExpressionController>();
+    }
+
+    /// <summary>Colliders hung on this body never meet the body's own colliders.</summary>
+    private void JoinSelfCollisionGroup(GameObject hung)
+    {
+        var group = ControlDestructibleVoxelSkinnedMesh.SelfCollisionGroup;
+        foreach (var collider in hung.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            collider.SelfCollisionGroup = group;
+        }
     }
 
     private void RemoveAll(List<WeaponBase> equipped)

@@ -49,6 +49,7 @@ public static class VoxelRagdollFighterTemplate
     /// <summary>
     /// The same fighter with its rig left for an owner to step (the fighting character); built under
     /// <paramref name="parent"/> when one is given, with the soles at <paramref name="feetPosition"/> in its space.
+    /// Without <paramref name="withHeadBlock"/> the head anchor is left empty for the owner's head.
     /// </summary>
     public static DestructibleVoxelRagdoll BuildBody(
         World world,
@@ -56,7 +57,8 @@ public static class VoxelRagdollFighterTemplate
         Vector3 feetPosition,
         DestructibleVoxelPartsAttributes? partsAttributes = null,
         RagdollFighterSettings? settings = null,
-        Transform? parent = null)
+        Transform? parent = null,
+        bool withHeadBlock = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentException.ThrowIfNullOrEmpty(bodyName);
@@ -76,7 +78,7 @@ public static class VoxelRagdollFighterTemplate
             layout,
             () =>
             {
-                body = (DestructibleVoxelSkinnedMesh)VoxelBodyBuilder.Build(asset, root.Transform);
+                body = (DestructibleVoxelSkinnedMesh)VoxelBodyBuilder.Build(asset, root.Transform, withHeadBlock);
                 return (body.GameObject, HumanoidSkeleton.FromBoneNames(body.Transform));
             },
             (node, bone) => AddBoneCollider(node, bone, asset, layout),
