@@ -84,19 +84,18 @@ public static class HudSprites
     public static Sprite WeaponFallback => Weapon(WeaponCategory.Sword);
 
     /// <summary>
-    /// A raised button face in its own colours over a darker lip, nine-sliced so it stretches to any
-    /// size; drawn with a white image colour, so greying the image greys the whole face.
+    /// A raised button face of <paramref name="width"/>×<paramref name="height"/> pixels in its own colours over a
+    /// darker lip, drawn with a white image colour, so greying the image greys the whole face.
     /// </summary>
-    public static Sprite RaisedFace(Color face, Color lip)
+    public static Sprite RaisedFace(Color face, Color lip, int width, int height)
     {
-        const int size = 112;
-        const int border = 44;
-        var painter = new IconPainter(size)
-            .Fill(p => IconPainter.Box(p, V(0.5f, 0.46f), V(0.49f, 0.45f), 0.3f), lip)
-            .Fill(p => IconPainter.Box(p, V(0.5f, 0.54f), V(0.49f, 0.45f), 0.3f), face)
-            .Fill(p => IconPainter.Box(p, V(0.5f, 0.86f), V(0.3f, 0.05f), 0.05f), Color.White.WithAlpha(0.2f));
-        var sprite = painter.ToSprite("Raised face");
-        return new Sprite(sprite.Texture, new Vector4(border), "Raised face");
+        var painter = new IconPainter(width, height);
+        var w = painter.UnitWidth;
+        return painter
+            .Fill(p => IconPainter.Box(p, V(w / 2f, 0.46f), V(w / 2f - 0.02f, 0.44f), 0.3f), lip)
+            .Fill(p => IconPainter.Box(p, V(w / 2f, 0.54f), V(w / 2f - 0.02f, 0.44f), 0.3f), face)
+            .Fill(p => IconPainter.Box(p, V(w / 2f, 0.84f), V(w / 2f - 0.3f, 0.05f), 0.05f), Color.White.WithAlpha(0.2f))
+            .ToSprite("Raised face");
     }
 
     /// <summary>The get-it button's face: a raised green button, with the video mark when it costs a rewarded advertisement.</summary>
@@ -107,13 +106,20 @@ public static class HudSprites
     private static Sprite PaintCoin()
     {
         var c = V(0.5f, 0.5f);
+        // A minted coin: rim, face, an embossed inner ring and a star, lit from the upper left.
+        IconPainter.Shape star = p =>
+        {
+            var d = p - c;
+            var angle = MathF.Atan2(d.X, d.Y);
+            var spike = MathF.Cos(5f * angle) * 0.5f + 0.5f;
+            return 0.12f + 0.09f * spike - d.Length();
+        };
         return new IconPainter(IconSize)
             .Fill(p => IconPainter.Circle(p, c + V(0f, -0.025f), 0.46f), GoldDark)
             .Fill(p => IconPainter.Circle(p, c + V(0f, 0.01f), 0.45f), Gold)
-            .Fill(p => IconPainter.Ring(p, c + V(0f, 0.01f), 0.36f, 0.04f), GoldDark.WithAlpha(0.55f))
-            .Fill(p => IconPainter.Capsule(p, V(0.5f, 0.3f), V(0.5f, 0.72f), 0.055f), GoldDark)
-            .Fill(p => IconPainter.Capsule(p, V(0.42f, 0.58f), V(0.58f, 0.42f), 0.05f), GoldDark)
-            .Fill(p => IconPainter.Circle(p, V(0.33f, 0.74f), 0.06f), Color.White.WithAlpha(0.75f))
+            .Fill(p => IconPainter.Ring(p, c + V(0f, 0.01f), 0.35f, 0.035f), GoldDark.WithAlpha(0.6f))
+            .Fill(star, GoldDark.WithAlpha(0.85f))
+            .Fill(p => IconPainter.Capsule(p, V(0.27f, 0.66f), V(0.36f, 0.78f), 0.035f), Color.White.WithAlpha(0.7f))
             .ToSprite("Coin");
     }
 

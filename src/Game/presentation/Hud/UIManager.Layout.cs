@@ -64,6 +64,15 @@ public sealed partial class UIManager
 
     private static Sprite Panel(int radius) => SpriteFactory.RoundedPanel(radius);
 
+    /// <summary>An element filling its parent less <paramref name="inset"/> on every side.</summary>
+    private static RectTransform Inset(string name, Transform parent, float inset)
+    {
+        var rect = OverlayElements.Stretched(name, parent);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(-2f * inset, -2f * inset);
+        return rect;
+    }
+
     private static Image Decoration(RectTransform rect, Color color, Sprite? sprite)
     {
         var image = OverlayElements.AddImage(rect, color, sprite);
@@ -131,7 +140,7 @@ public sealed partial class UIManager
     private void BuildPlayerAnnotation(Transform parent)
     {
         // Anchored to the canvas's left edge: its x is set from the player's screen x.
-        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(540f, BannerHeight + 250f), new Vector2(76f, 76f));
+        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(540f, BannerHeight + 110f), new Vector2(76f, 76f));
         _playerAnnotationImage = Decoration(rect, Color.FromHex(0xFFD23F), HudSprites.ArrowUp);
         var label = OverlayElements.Place("You", rect.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(200f, 56f));
         Label(label, "YOU", 44f, Color.FromHex(0xFFD23F));
@@ -149,14 +158,13 @@ public sealed partial class UIManager
         var muteIcon = mute.Transform.Children[0].GameObject.GetComponent<Image>()!;
         _uiMutedToggleButton.Configure(muteButton, muteIcon, HudSprites.SoundOn, HudSprites.SoundOff);
 
-        var progress = OverlayElements.Place("Boss progress", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(600f, 200f));
+        var progress = OverlayElements.Place("Boss progress", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(600f, 170f));
         _boosProgressRoot = progress.GameObject;
         var level = OverlayElements.Place("Level", progress.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(600f, 96f));
         _levelIndex = Label(level, "Level 1", 80f, Color.White);
-        var track = OverlayElements.Place("Track", progress.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-30f, 30f), new Vector2(460f, 52f));
+        var track = OverlayElements.Place("Track", progress.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-30f, 10f), new Vector2(460f, 52f));
         Decoration(track, ChipColor, Panel(26));
-        var fill = OverlayElements.Stretched("Fill", track.Transform);
-        fill.SizeDelta = new Vector2(-12f, -12f);
+        var fill = Inset("Fill", track.Transform, 6f);
         _bossProgress = Decoration(fill, HudSprites.Gold, Panel(20));
         _bossProgress.Type = ImageType.Filled;
         _bossProgress.FillMethod = FillMethod.Horizontal;
@@ -164,7 +172,7 @@ public sealed partial class UIManager
         Decoration(badge, Danger, SpriteFactory.Disc(128));
         Decoration(OverlayElements.Centered("Skull", badge.Transform, Vector2.Zero, new Vector2(80f, 80f)), Color.White, HudSprites.Skull);
 
-        _moneyRoot = OverlayElements.Place("Money", parent, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-Margin, -Margin - 180f), new Vector2(300f, 96f));
+        _moneyRoot = OverlayElements.Place("Money", parent, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-Margin, -Margin - 200f), new Vector2(300f, 96f));
         Decoration(OverlayElements.Stretched("Chip", _moneyRoot.Transform), ChipColor, Panel(48));
         var coin = OverlayElements.Place("Coin", _moneyRoot.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(120f, 120f));
         Decoration(coin, Color.White, HudSprites.Coin);
@@ -240,8 +248,7 @@ public sealed partial class UIManager
         var animation = anchor.GameObject.AddComponent<LevelResultUIAnimation>();
         var banner = OverlayElements.Stretched("Banner", anchor.Transform);
         var image = Decoration(banner, color, Panel(56));
-        var lip = OverlayElements.Stretched("Lip", banner.Transform);
-        lip.SizeDelta = new Vector2(-28f, -28f);
+        var lip = Inset("Lip", banner.Transform, 14f);
         Decoration(lip, Color.White.WithAlpha(0.16f), Panel(44));
         Label(OverlayElements.Stretched("Text", banner.Transform), caption, 84f, Color.White);
         animation.levelCompleteImg = image;
@@ -285,8 +292,7 @@ public sealed partial class UIManager
             var offset = new Vector2((column - (columns - 1) / 2f) * 330f, (rows - 1) / 2f * 330f - row * 330f - 40f);
             var rect = OverlayElements.Centered("Weapon " + i, card.Transform, offset, new Vector2(300f, 300f));
             OverlayElements.AddImage(rect, Color.White, Panel(40));
-            var inner = OverlayElements.Stretched("Inner", rect.Transform);
-            inner.SizeDelta = new Vector2(-24f, -24f);
+            var inner = Inset("Inner", rect.Transform, 12f);
             Decoration(inner, Color.FromHex(0xEEF1F6), Panel(30));
             var icon = OverlayElements.Centered("Icon", rect.Transform, Vector2.Zero, new Vector2(220f, 220f));
             Decoration(icon, Color.White, null).Enabled = false;
@@ -314,7 +320,7 @@ public sealed partial class UIManager
     private void BuildShopWindow(Transform parent)
     {
         _shopWindow = Modal(parent, "Shop window");
-        var card = Card(_shopWindow.Transform, new Vector2(0f, 60f), new Vector2(940f, 1160f));
+        var card = Card(_shopWindow.Transform, new Vector2(0f, 60f), new Vector2(940f, 1100f));
         CardTitle(card, "SHOP");
         _hideShopUIButton = CloseButton(card);
         _hideShopUIButton.GameObject.SetActive(false);
@@ -376,18 +382,18 @@ public sealed partial class UIManager
 
     private void BuildShopButtons(RectTransform card, int categoryCount = 3)
     {
-        var wallet = OverlayElements.Centered("Wallet", card.Transform, new Vector2(0f, 430f), new Vector2(360f, 90f));
-        Decoration(wallet, Ink.WithAlpha(0.08f), Panel(45));
+        var wallet = OverlayElements.Centered("Wallet", card.Transform, new Vector2(0f, 400f), new Vector2(360f, 90f));
+        Decoration(wallet, Ink.WithAlpha(0.08f), Panel(36));
         Decoration(OverlayElements.Place("Coin", wallet.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(84f, 84f)), Color.White, HudSprites.Coin);
         var amount = OverlayElements.Place("Amount", wallet.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(100f, 0f), new Vector2(230f, 90f));
         _shopMoney = OverlayElements.AddText(amount, "0", 56f, Ink, TextAnchor.MiddleCenter);
 
-        var equipFace = HudSprites.RaisedFace(Blue, Color.FromHex(0x2563C9));
-        var buyFace = HudSprites.RaisedFace(HudSprites.Accent, HudSprites.AccentDark);
+        var equipFace = HudSprites.RaisedFace(Blue, Color.FromHex(0x2563C9), 280, 150);
+        var buyFace = HudSprites.RaisedFace(HudSprites.Accent, HudSprites.AccentDark, 280, 150);
         _shopButtons = new ShopButton[categoryCount];
         for (var i = 0; i < categoryCount; i++)
         {
-            var row = OverlayElements.Centered("Category " + i, card.Transform, new Vector2(0f, 220f - i * 270f), new Vector2(860f, 240f));
+            var row = OverlayElements.Centered("Category " + i, card.Transform, new Vector2(0f, 190f - i * 270f), new Vector2(860f, 240f));
             Decoration(row, Color.FromHex(0xEEF1F6), Panel(36));
 
             var tile = OverlayElements.Place("Tile", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(200f, 200f));
@@ -399,7 +405,7 @@ public sealed partial class UIManager
             var equipButton = equip.GameObject.AddComponent<Button>();
             var equipLabelRect = OverlayElements.Stretched("Label", equip.Transform);
             equipLabelRect.AnchoredPosition = new Vector2(0f, 6f);
-            var equipLabel = Label(equipLabelRect, "EQUIP", 46f, Color.White);
+            var equipLabel = Label(equipLabelRect, "EQUIP", 42f, Color.White);
 
             var buy = OverlayElements.Place("Buy", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(280f, 150f));
             var buyImage = OverlayElements.AddImage(buy, Color.White, buyFace);

@@ -19,6 +19,10 @@ public sealed partial class UIManager
 
     public bool IsOpenSelectWeaponWindow => _selectWeaponWindow.ActiveSelf;
 
+    public Button ShowSelectWeaponUIButton => _showSelectWeaponUIButton;
+
+    public Button HideSelectWeaponUIButton => _hideSelectWeaponUIButton;
+
     /// <summary>The weapon buttons; button i stands for weapon index i.</summary>
     public IReadOnlyList<Button> SelectWeaponButtons => _selectWeaponButtons;
 

@@ -27,6 +27,10 @@ public sealed partial class UIManager
 
     public bool IsOpenShopWindow => _shopWindow.ActiveSelf;
 
+    public Button ShowShopUIButton => _showShopUIButton;
+
+    public Button HideShopUIButton => _hideShopUIButton;
+
     /// <summary>The category buttons; button i shows the i-th category of the catalogue.</summary>
     public IReadOnlyList<ShopButton> ShopButtons => _shopButtons;
 

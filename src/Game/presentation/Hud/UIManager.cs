@@ -68,6 +68,49 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
 
     public Canvas Canvas => _canvas;
 
+    // The elements a player taps or reads, for tests and tools that act as the player.
+    public Button? RetryButton => _retryButton;
+
+    public Button? ContinueButton => _continue;
+
+    public Button? ContinueNoThanksButton => _continueNoThanks;
+
+    public Button WeaponGetItButton => _weaponGetItButton;
+
+    public Button WeaponNoThanksButton => _weapobNoThanksButton;
+
+    public Image WeaponGetItFace => _weaponGetIt;
+
+    public Image WeaponImage => _weaponImage;
+
+    public Button MuteButton => _uiMutedToggleButton.Button;
+
+    public Image ContinueCountDownImage => _continueCountDownImage;
+
+    public Image BossProgressImage => _bossProgress;
+
+    public Text LevelIndexText => _levelIndex;
+
+    public Text MoneyText => _money;
+
+    public RectTransform MoneyRoot => _moneyRoot;
+
+    public GameObject DragToFightRoot => _dragToFightRoot;
+
+    public GameObject ContinueRoot => _continueRoot;
+
+    public GameObject GetNewWeaponRoot => _getNewWeaponRoot;
+
+    public GameObject BossProgressRoot => _boosProgressRoot;
+
+    public GameObject Joypad => _joypad;
+
+    public Image PlayerAnnotationImage => _playerAnnotationImage;
+
+    public LevelResultUIAnimation CompletedLevelAnimation => _completedLevelAnimation;
+
+    public LevelResultUIAnimation FailedLevelAnimation => _failedLevelAnimation;
+
     public ComboManager comboManager => _comboManager;
 
     public bool IsDisplayDragToFightButton
@@ -259,35 +302,41 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
             .SetLoops(-1);
         var startTime = World.Time.Time;
         var rewarded = false;
-        while (true)
+        // The dialog closes however the routine ends, also when its owner stops it.
+        try
         {
-            while (!_isClickContinue && !_isClickContinueNoThanks)
+            while (true)
             {
-                if (withReward && !_weapobNoThanksButton.GameObject.ActiveSelf && World.Time.Time - startTime > NoThanksDelay)
+                while (!_isClickContinue && !_isClickContinueNoThanks)
                 {
-                    _weapobNoThanksButton.GameObject.SetActive(true);
+                    if (withReward && !_weapobNoThanksButton.GameObject.ActiveSelf && World.Time.Time - startTime > NoThanksDelay)
+                    {
+                        _weapobNoThanksButton.GameObject.SetActive(true);
+                    }
+
+                    yield return null;
                 }
 
-                yield return null;
-            }
+                if (_isClickContinue && withReward)
+                {
+                    yield return coShowRewardIfNeeded(result => rewarded = result);
+                }
 
-            if (_isClickContinue && withReward)
-            {
-                yield return coShowRewardIfNeeded(result => rewarded = result);
-            }
+                if (rewarded || !withReward || _isClickContinueNoThanks)
+                {
+                    break;
+                }
 
-            if (rewarded || !withReward || _isClickContinueNoThanks)
-            {
-                break;
+                // No reward earned (or none to show): the player may try again or decline.
+                ResetClickedContinueButton();
             }
-
-            // No reward earned (or none to show): the player may try again or decline.
-            ResetClickedContinueButton();
         }
-
-        _weaponBackgroundSpin.Kill();
-        _weaponBackgroundSpin = null;
-        _getNewWeaponRoot.SetActive(false);
+        finally
+        {
+            _weaponBackgroundSpin?.Kill();
+            _weaponBackgroundSpin = null;
+            _getNewWeaponRoot.SetActive(false);
+        }
     }
 
     void IFixedUpdatable.FixedUpdate()
