@@ -26,7 +26,7 @@ public static class RagdollBench
     {
         // One fixed step per frame, so a frame is one step plus its animation and IK pass.
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameDuration: 0.02);
-        var physics = PhysicsWorld.Install(host.World);
+        var physics = host.World.GetOrAddSystem<PhysicsWorld>();
         physics.MultiThreaded = multiThreaded;
         if (multiThreaded)
         {

@@ -37,7 +37,7 @@ public static class RenderShots
             RenderDemoScene.AddEffects(host.World);
         }
 
-        configure(RenderScene.Of(host.World).Quality);
+        configure(host.World.GetOrAddSystem<RenderScene>().Quality);
         window.RunFrames(host, 20, path);
         Console.WriteLine($"{Path.GetFileName(path),-16} draws {window.Renderer.Stats.DrawCalls}");
     }

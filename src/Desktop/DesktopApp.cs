@@ -16,7 +16,7 @@ internal static class DesktopApp
 {
     public const string Title = "VoxelBrawl";
 
-    public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
+    public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -39,7 +39,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWindow(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
+    private static int RunWindow(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
     {
         // The renderer owns GPU resources: it must go before the window does.
         using var renderer = new DesktopRenderer();
@@ -50,8 +50,8 @@ internal static class DesktopApp
         world.Pointer.Source = new MousePointerSource();
         world.Keyboard.Source = new RaylibKeySource();
         // Falls back to silent playback when no sound device opens; the game never waits on audio.
-        world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));
-        compose(world);
+        // Falls back to silent playback when no sound device opens; the game never waits on audio.
+        compose(world, RaylibAudioBackend.Create(world.Log));
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Services;
+using Engine.Audio;
 
 namespace Desktop;
 
@@ -15,10 +15,15 @@ internal static class GameComposition
 
     public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
 
-    public static void Build(World world, CommandLineOptions options)
+    /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
+    public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        // The local SDK stand-ins go in first, so the device already reports what --offline asks.
-        PlatformServices.InstallLocal(world, new LocalServicesOptions { ForceOffline = options.Offline });
+        Game.GameScene.Build(world, new Game.GameSceneOptions
+        {
+            Offline = options.Offline,
+            AudioBackend = audio,
+            WithGameOwners = options.Demo == null,
+        });
         if (options.Demo != null)
         {
             Demos[options.Demo](world);

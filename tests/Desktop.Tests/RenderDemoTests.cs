@@ -54,7 +54,7 @@ public sealed class RenderDemoTests
             using var window = new RenderWindow(540, 960);
             using var host = window.CreateHost(new WorldOptions { Seed = 7 });
             RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
-            RenderScene.Of(host.World).Quality.Active = RenderQuality.Low; // no shadow pass: only the view's draws count
+            host.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low; // no shadow pass: only the view's draws count
 
             window.RunFrames(host, 10, shot);
 
@@ -85,14 +85,14 @@ public sealed class RenderDemoTests
             using (var plain = window.CreateHost(new WorldOptions { Seed = 7 }))
             {
                 RenderDemoScene.Build(plain.World, BodyDrawMode.Batched);
-                RenderScene.Of(plain.World).Quality.Active = RenderQuality.Low;
+                plain.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low;
                 window.RunFrames(plain, 10, plainShot);
             }
 
             using var host = window.CreateHost(new WorldOptions { Seed = 7 });
             RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
             RenderDemoScene.AddEffects(host.World);
-            RenderScene.Of(host.World).Quality.Active = RenderQuality.Low;
+            host.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low;
 
             window.RunFrames(host, 10, effectsShot);
 

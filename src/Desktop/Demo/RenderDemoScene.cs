@@ -216,7 +216,7 @@ internal static class RenderDemoScene
 
     private static void BuildLook(World world)
     {
-        var settings = RenderScene.Of(world).Settings;
+        var settings = world.GetOrAddSystem<RenderScene>().Settings;
         settings.UseSkyGradient(Color.FromHex(0x4F8FD6), Color.FromHex(0xCDE7F0), Color.FromHex(0xA8C5A0), "Demo sky");
         settings.UseFog(Color.FromHex(0xCDE7F0), 18f, 55f);
         settings.ShadowDistance = 9f;

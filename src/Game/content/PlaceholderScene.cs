@@ -30,7 +30,7 @@ public static class PlaceholderScene
 
     private static void BuildLook(World world)
     {
-        var settings = RenderScene.Of(world).Settings;
+        var settings = world.GetOrAddSystem<RenderScene>().Settings;
         settings.UseSkyGradient(Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Placeholder sky");
         settings.UseFog(Color.FromHex(0xFCE7C8), 16f, 60f);
     }

@@ -83,7 +83,7 @@ public sealed class ResolutionAndBloomTests
             square.Transform.LocalScale = new Vector3(1f, 1f, 0.01f);
             square.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreateCube();
             square.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit) { Color = new Color(2f, 2f, 2f) };
-            var quality = RenderScene.Of(host.World).Quality;
+            var quality = host.World.GetOrAddSystem<RenderScene>().Quality;
             quality.Active = RenderQuality.Low with { RenderScale = 1f };
             configure(quality);
             window.RunFrames(host, 3, shot);

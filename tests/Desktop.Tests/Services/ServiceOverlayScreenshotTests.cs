@@ -37,7 +37,7 @@ public sealed class ServiceOverlayScreenshotTests
             host.FrameDuration = 0.1;
             var world = host.World;
             RenderDemoScene.Build(world, BodyDrawMode.Batched);
-            RenderScene.Of(world).Quality.Active = RenderQuality.Low;
+            world.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low;
             var services = PlatformServices.InstallLocal(world, new LocalServicesOptions
             {
                 Settings = ServiceSettings.Empty,

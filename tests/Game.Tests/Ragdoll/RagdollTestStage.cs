@@ -9,11 +9,11 @@ internal sealed class RagdollTestStage : IDisposable
 {
     public const float Step = 0.02f;
 
-    private readonly TestWorld _test = new(frameDuration: Step);
+    private readonly TestWorld _test = new(frameDuration: Step, scene: TestWorld.EngineOnly);
 
     public RagdollTestStage(bool withStage = true)
     {
-        Physics = PhysicsWorld.Install(World);
+        Physics = World.RequireSystem<PhysicsWorld>();
         if (withStage)
         {
             CreateStatic("Stage", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));

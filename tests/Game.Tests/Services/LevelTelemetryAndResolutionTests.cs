@@ -114,7 +114,7 @@ public class ResolutionScalingTests
 
         Assert.Equal(reached, density, 3);
         Assert.Equal((width, height), (fixture.Service.ScreenWidth, fixture.Service.ScreenHeight));
-        var active = RenderScene.Of(fixture.World.World).Quality.Active;
+        var active = fixture.World.World.GetOrAddSystem<RenderScene>().Quality.Active;
         Assert.Equal(shadow, active.ShadowMapResolution);
         Assert.Equal(2, active.MultisampleCount);
         Assert.Equal(fixture.Service.RenderScale, active.RenderScale);
@@ -141,7 +141,7 @@ public class ResolutionScalingTests
     {
         using var fixture = StartOn1080x2340(storedDpi: 500, storedMsaa: 3);
         Assert.Equal(400f, StoredRecord(fixture).urpDpi);
-        Assert.Equal(1, RenderScene.Of(fixture.World.World).Quality.Active.MultisampleCount);
+        Assert.Equal(1, fixture.World.World.GetOrAddSystem<RenderScene>().Quality.Active.MultisampleCount);
         Assert.Equal(3, StoredRecord(fixture).msaa);
     }
 

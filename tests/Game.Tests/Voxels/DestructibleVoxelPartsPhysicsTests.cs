@@ -9,7 +9,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Alive parts ride their body as triggers; destroyed ones become loose bodies that are pushed, fall and settle.</summary>
 public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -126,12 +126,12 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
 [Collection(StaticRegistryCollection.Name)]
 public sealed class DestructibleVoxelPartsPhysicsRootTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
     private readonly ServiceLocator _locator;
 
     public DestructibleVoxelPartsPhysicsRootTests()
     {
-        _locator = new GameObject("Services").AddComponent<ServiceLocator>();
+        _locator = _world.Scene!.ServiceLocator;
         _locator.Clear();
     }
 

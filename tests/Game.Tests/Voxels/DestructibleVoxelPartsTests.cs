@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class DestructibleVoxelPartsTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -138,7 +138,7 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
 
 public sealed class DestructibleVoxelPartsTimerTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

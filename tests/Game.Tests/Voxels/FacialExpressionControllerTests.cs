@@ -8,7 +8,7 @@ namespace Game.Tests.Voxels;
 /// <summary>The face shows the hurt texture for a while after a hit and the dead one once the head is off.</summary>
 public sealed class FacialExpressionControllerTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
     private readonly Texture2D _default = new(1, 1, "default");
     private readonly Texture2D _damaged = new(1, 1, "damaged");
     private readonly Texture2D _dead = new(1, 1, "dead");
@@ -132,12 +132,12 @@ public sealed class FacialExpressionControllerTests : IDisposable
 [Collection(StaticRegistryCollection.Name)]
 public sealed class FacialExpressionPropertyBlockTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
     private readonly ServiceLocator _locator;
 
     public FacialExpressionPropertyBlockTests()
     {
-        _locator = new GameObject("Services").AddComponent<ServiceLocator>();
+        _locator = _world.Scene!.ServiceLocator;
         _locator.Clear();
     }
 

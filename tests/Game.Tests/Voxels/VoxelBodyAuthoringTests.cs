@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Invariants every authored body must hold, checked on each registered body.</summary>
 public sealed class VoxelBodyAuthoringTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

@@ -5,7 +5,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class VoxelBonesAndBodiesTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class VoxelBuildingRecordsTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new(seed: 7);
+    private readonly TestWorld _world = new(seed: 7, scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Debris bursts: pooled per body, handed out in turn, skipped while busy, fired on hits, losses and death.</summary>
 public sealed class VoxelDebrisTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>An authored fighter loaded by name, set up and broken the way a fight would.</summary>
 public sealed class VoxelFighterBodyTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public VoxelFighterBodyTests() => VoxelContent.Register(_world.World);
 

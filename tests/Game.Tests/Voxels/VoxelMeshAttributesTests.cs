@@ -9,7 +9,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     private static readonly Vector2[] OuterChannel = [new(0, 3), new(1, 3), new(0, 2), new(1, 2)];
     private static readonly Vector2[] InnerChannel = [new(0, 1), new(1, 1), new(0, 0), new(1, 0)];
 
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

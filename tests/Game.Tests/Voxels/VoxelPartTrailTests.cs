@@ -7,7 +7,7 @@ namespace Game.Tests.Voxels;
 /// <summary>The streak behind a loose part: set up from the parts settings, shown only while the part flies loose and visible.</summary>
 public sealed class VoxelPartTrailTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new(frameDuration: 0.02);
+    private readonly TestWorld _world = new(frameDuration: 0.02, scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

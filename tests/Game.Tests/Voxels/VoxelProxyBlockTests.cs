@@ -9,7 +9,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Proxy blocks hold on their bone until it breaks; the head block turns toward the camera while attached.</summary>
 public sealed class VoxelProxyBlockTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public VoxelProxyBlockTests() => VoxelContent.Register(_world.World);
 

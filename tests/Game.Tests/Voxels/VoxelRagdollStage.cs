@@ -11,7 +11,7 @@ internal sealed class VoxelRagdollStage : IDisposable
 {
     public const double Step = 0.02;
 
-    private readonly VoxelTestWorld _world = new(frameDuration: Step);
+    private readonly TestWorld _world = new(frameDuration: Step, scene: TestWorld.EngineOnly);
     private readonly ServiceLocator _services;
 
     public VoxelRagdollStage()
@@ -21,7 +21,7 @@ internal sealed class VoxelRagdollStage : IDisposable
         var floor = new GameObject(World, "Floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(80f, 1f, 80f);
         floor.Center = new Vector3(0f, -0.5f, 0f);
-        _services = new GameObject(World, "Services").AddComponent<ServiceLocator>();
+        _services = _world.Scene!.ServiceLocator;
         PhysicsRoot = new GameObject(World, "PhysicsRoot").AddComponent<PhysicsRoot>();
         _services.Register(PhysicsRoot, allowOverride: true);
     }

@@ -9,7 +9,7 @@ namespace Game.Tests.Voxels;
 [Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelSandboxTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose()
     {

@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>The minimal enemy and the breakable prop around their voxel bodies.</summary>
 public sealed class VoxelWrapperTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly TestWorld _world = new(scene: TestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 

@@ -100,7 +100,7 @@ public sealed class AudioSourceTests
         var source = Source(t, clip);
         source.Play();
 
-        AudioSystem.For(t.World).UnloadClip(clip);
+        t.World.GetOrAddSystem<AudioSystem>().UnloadClip(clip);
 
         Assert.False(source.IsPlaying);
     }

@@ -24,7 +24,7 @@ public sealed class CameraBrainTests
         var main = MainCamera();
         var wide = Virtual("Wide", new Vector3(0f, 10f, 0f), 10);
         var close = Virtual("Close", new Vector3(0f, 0f, 0f), 5);
-        var brain = CameraBrain.Of(test.World);
+        var brain = test.World.GetOrAddSystem<CameraBrain>();
         brain.BlendTime = 1f;
 
         test.RunFrames(1);

@@ -14,7 +14,7 @@ internal sealed class PhysicsFixture : IDisposable
     public PhysicsFixture(bool withStage = true)
     {
         _test = new TestWorld(frameDuration: Step);
-        Physics = PhysicsWorld.Install(World);
+        Physics = World.GetOrAddSystem<PhysicsWorld>();
         if (withStage)
         {
             Stage = CreateStatic("stage", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));

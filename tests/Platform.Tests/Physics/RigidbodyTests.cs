@@ -157,6 +157,6 @@ public class RigidbodyTests
         using var test = new TestWorld();
         new GameObject(test.World, "body").AddComponent<Rigidbody>();
 
-        Assert.Contains(test.Logged, entry => entry.Message.Contains("PhysicsWorld.Install"));
+        Assert.Contains(test.Logged, entry => entry.Message.Contains("GetOrAddSystem<PhysicsWorld>()"));
     }
 }

@@ -52,8 +52,8 @@ public class ServiceSchedulerTests
     public void OfInstallsTheLocalStandInsOnce()
     {
         using var world = new TestWorld();
-        var first = PlatformServices.Of(world.World);
-        Assert.Same(first, PlatformServices.Of(world.World));
+        var first = world.World.GetOrAddSystem<PlatformServices>();
+        Assert.Same(first, world.World.GetOrAddSystem<PlatformServices>());
         Assert.IsType<LocalAdNetwork>(first.Ads);
         Assert.Throws<InvalidOperationException>(() => PlatformServices.InstallLocal(world.World));
     }

@@ -118,7 +118,7 @@ public sealed class TweenTests
         target.Destroy();
         test.RunFrames(20);
         Assert.DoesNotContain(test.Logged, entry => entry.Kind == LogKind.Exception);
-        Assert.Equal(0, TweenRunner.Of(test.World).ActiveCount);
+        Assert.Equal(0, test.World.GetOrAddSystem<TweenRunner>().ActiveCount);
     }
 
     private static float NormalizedZ(Transform t)

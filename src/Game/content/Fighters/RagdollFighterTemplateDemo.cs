@@ -18,9 +18,8 @@ public static class RagdollDemoScene
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        PhysicsWorld.Install(world);
 
-        RenderScene.Of(world).Settings.UseSkyGradient(Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Demo sky");
+        world.GetOrAddSystem<RenderScene>().Settings.UseSkyGradient(Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Demo sky");
 
         var cameraRig = new GameObject(world, "Camera Rig");
         var cameraObject = new GameObject(world, "Main Camera", cameraRig.Transform) { Tag = Camera.MainCameraTag };

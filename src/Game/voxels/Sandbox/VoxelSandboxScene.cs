@@ -22,14 +22,14 @@ public static class VoxelSandboxScene
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        PhysicsWorld.Install(world);
         VoxelContent.Register(world);
         BuildLook(world);
         var camera = BuildCamera();
         BuildLight();
         BuildStage();
 
-        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject("Services").AddComponent<ServiceLocator>();
+        var services = SingletonComponent<ServiceLocator>.Instance
+            ?? throw new InvalidOperationException("The voxel sandbox is built into a game scene (GameScene.Build), which holds the service registry.");
         var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
         services.Register(physicsRoot, allowOverride: true);
 
@@ -76,7 +76,7 @@ public static class VoxelSandboxScene
 
     private static void BuildLook(World world)
     {
-        var settings = RenderScene.Of(world).Settings;
+        var settings = world.GetOrAddSystem<RenderScene>().Settings;
         settings.UseSkyGradient(Color.FromHex(0x4FA3E8), Color.FromHex(0xD8F0FF), Color.FromHex(0xBFD9F0), "Sandbox sky");
         settings.UseFog(Color.FromHex(0xD8F0FF), 22f, 70f);
     }
