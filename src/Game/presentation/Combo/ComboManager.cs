@@ -47,7 +47,7 @@ public sealed class ComboManager : Component, Game.IComboCounter
 
     protected override void Start()
     {
-        var parameters = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.ABTestParameters>();
+        var parameters = SharedServices.Resolve<Game.ABTestParameters>(World);
         if (parameters != null)
         {
             _comboChain = parameters.ComboChain / 1000f;

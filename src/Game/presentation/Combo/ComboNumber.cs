@@ -70,7 +70,7 @@ public sealed class ComboNumber : Component
         sequence.Append(group.DOFade(0f, FadeDuration));
         sequence.Join(rect.DOAnchorPosY(RiseHeight, FadeDuration));
         sequence.AppendCallback(() => _isAlive = false);
-        _sequence = TweenRunner.Of(World).Play(sequence);
+        _sequence = World.GetOrAddSystem<TweenRunner>().Play(sequence);
     }
 
     protected override void OnDestroy() => _sequence?.Kill();
