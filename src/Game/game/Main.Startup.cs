@@ -31,7 +31,7 @@ public sealed partial class Main
         _serviceLocator.Register(parameters);
         systemService.ManualStart(parameters.AbTestEntries);
         parameters.InitializeParameters(systemService);
-        ABTestParameterOverrides.Apply(parameters, ParameterOverrides ?? PlatformServices.Of(World).Settings.GetString(ABTestParameterOverrides.SettingName));
+        ABTestParameterOverrides.Apply(parameters, ParameterOverrides ?? World.GetOrAddSystem<PlatformServices>().Settings.GetString(ABTestParameterOverrides.SettingName));
 
         if (parameters.ConnectionTimeCheck)
         {

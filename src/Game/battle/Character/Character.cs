@@ -511,7 +511,7 @@ public sealed partial class Character : Component
     /// <summary>A hit spark at <paramref name="center"/> moved <paramref name="offsetToCameraRate"/> of the way toward the main camera.</summary>
     public static Vector3 HitParticlePosition(World world, Vector3 center, float offsetToCameraRate)
     {
-        var camera = RenderScene.Of(world).MainCamera;
+        var camera = world.GetOrAddSystem<RenderScene>().MainCamera;
         return camera == null ? center : Vector3.Lerp(center, camera.Transform.Position, Mathf.Clamp01(offsetToCameraRate));
     }
 

@@ -410,7 +410,7 @@ public sealed class Level : LevelBase
             material.SetTexture("_RampTexture", settings.RampTexture);
         }
 
-        var environment = RenderScene.Of(World).Settings;
+        var environment = World.GetOrAddSystem<RenderScene>().Settings;
         environment.Skybox = settings.SkyboxMaterial;
         environment.FogColor = settings.FogColor;
         environment.RecomputeAmbient();
@@ -531,7 +531,7 @@ public sealed class Level : LevelBase
     {
         if (_mainCamera is not { IsDestroyed: false })
         {
-            _mainCamera = RenderScene.Of(World).MainCamera;
+            _mainCamera = World.GetOrAddSystem<RenderScene>().MainCamera;
         }
 
         return _mainCamera;

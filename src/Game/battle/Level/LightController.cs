@@ -16,7 +16,7 @@ public sealed class LightController : Component
 
     public void Initialize()
     {
-        var camera = RenderScene.Of(World).MainCamera;
+        var camera = World.GetOrAddSystem<RenderScene>().MainCamera;
         if (_light is not { IsDestroyed: false } || camera == null)
         {
             return;

@@ -89,7 +89,7 @@ public sealed class PlayerBot : IPointerSource
         Target = null;
         var level = _level();
         var player = level?.PlayerController;
-        var camera = RenderScene.Of(_world).MainCamera;
+        var camera = _world.GetOrAddSystem<RenderScene>().MainCamera;
         if (level == null || level.IsDestroyed || player == null || player.IsDestroyed || player.IsDead || camera == null)
         {
             return false;

@@ -110,7 +110,7 @@ public class PlayerController : ParticipantController
     {
         if (_mainCamera is not { IsDestroyed: false })
         {
-            _mainCamera = RenderScene.Of(World).MainCamera;
+            _mainCamera = World.GetOrAddSystem<RenderScene>().MainCamera;
         }
 
         return _mainCamera;

@@ -21,7 +21,7 @@ public static class BattleDemo
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(listIndex);
         world.MakeCurrent();
-        Engine.Physics.PhysicsWorld.Install(world);
+        world.GetOrAddSystem<Engine.Physics.PhysicsWorld>();
         var content = BattleContent.Register(world);
         BattleStage.BuildMainCamera(world);
         BattleStage.UseFog(world);

@@ -10,7 +10,7 @@ public static class BattleStage
     public static Camera BuildMainCamera(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var existing = RenderScene.Of(world).MainCamera;
+        var existing = world.GetOrAddSystem<RenderScene>().MainCamera;
         if (existing != null)
         {
             return existing;
@@ -29,7 +29,7 @@ public static class BattleStage
     public static void UseFog(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var settings = RenderScene.Of(world).Settings;
+        var settings = world.GetOrAddSystem<RenderScene>().Settings;
         settings.UseFog(settings.FogColor, 45f, 150f);
         settings.ShadowDistance = 60f;
     }

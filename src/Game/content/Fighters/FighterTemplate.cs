@@ -34,7 +34,7 @@ public static class FighterTemplate
         ArgumentException.ThrowIfNullOrEmpty(bodyName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
         world.MakeCurrent();
-        FighterLayers.Configure(PhysicsWorld.Install(world));
+        FighterLayers.Configure(world.GetOrAddSystem<PhysicsWorld>());
         var node = new GameObject(world, CharacterNodeName, parent);
         node.Transform.LocalScale = new Vector3(scale);
         var ragdoll = VoxelRagdollFighterTemplate.BuildBody(

@@ -122,7 +122,7 @@ public sealed class CameraController : Component, IFixedUpdatable, ILateUpdatabl
             _virtualCameraResult.Priority = 1;
         }
 
-        _cameraBrain = CameraBrain.Of(World);
+        _cameraBrain = World.GetOrAddSystem<CameraBrain>();
         _abTestParametersInstance = SingletonComponent<ServiceLocator>.Instance?.Resolve<ABTestParameters>();
         _variantName = _abTestParametersInstance?.CameraControllerName ?? ABTestParameters.CAMERA_CONTROLLER_NAME_0425;
         FillTargetGroup(_targetGroupBattle);
@@ -349,7 +349,7 @@ public sealed class CameraController : Component, IFixedUpdatable, ILateUpdatabl
     {
         if (_mainCamera is not { IsDestroyed: false })
         {
-            _mainCamera = RenderScene.Of(World).MainCamera;
+            _mainCamera = World.GetOrAddSystem<RenderScene>().MainCamera;
         }
 
         return _mainCamera;

@@ -11,7 +11,7 @@ public sealed class CameraController : Component
     private float _expandRadiusMultiplier = 1f;
     private readonly List<float> _initialRadii = new();
 
-    public Camera? Camera => RenderScene.Of(World).MainCamera;
+    public Camera? Camera => World.GetOrAddSystem<RenderScene>().MainCamera;
 
     public float ExpandRadiusMultiplier
     {
