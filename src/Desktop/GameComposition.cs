@@ -15,21 +15,27 @@ internal static class GameComposition
 
     public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
 
-    /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
+    /// <summary>Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
     public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        Game.GameScene.Build(world, new Game.GameSceneOptions
+        var sceneOptions = new Game.GameSceneOptions
         {
             Offline = options.Offline,
             AudioBackend = audio,
             WithGameOwners = options.Demo == null,
-        });
+        };
         if (options.Demo != null)
         {
+            Game.GameScene.Build(world, sceneOptions);
             Demos[options.Demo](world);
             return;
         }
 
-        Game.PlaceholderScene.Build(world);
+        Game.PlayableGame.Build(world, sceneOptions, new Game.PlayableGameOptions
+        {
+            Autoplay = options.Autoplay,
+            LevelLimit = options.Levels,
+            ParameterOverrides = options.ParameterOverrides,
+        });
     }
 }
