@@ -139,8 +139,8 @@ public sealed partial class UIManager
 
     private void BuildPlayerAnnotation(Transform parent)
     {
-        // Anchored to the canvas's left edge: its x is set from the player's screen x.
-        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(540f, BannerHeight + 110f), new Vector2(76f, 76f));
+        // Low on the screen, under the fighters; the level moves it sideways under the player.
+        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, BannerHeight + 110f), new Vector2(76f, 76f));
         _playerAnnotationImage = Decoration(rect, Color.FromHex(0xFFD23F), HudSprites.ArrowUp);
         var label = OverlayElements.Place("You", rect.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(200f, 56f));
         Label(label, "YOU", 44f, Color.FromHex(0xFFD23F));

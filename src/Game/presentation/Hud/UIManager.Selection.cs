@@ -14,6 +14,7 @@ public sealed partial class UIManager
 
     public bool IsDisplayShowSelectWeaponUIButton
     {
+        get => _showSelectWeaponUIButton.GameObject.ActiveSelf;
         set => _showSelectWeaponUIButton.GameObject.SetActive(value);
     }
 

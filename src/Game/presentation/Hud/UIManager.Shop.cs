@@ -17,11 +17,13 @@ public sealed partial class UIManager
 
     public bool IsDisplayShowShopUIButton
     {
+        get => _showShopUIButton.GameObject.ActiveSelf;
         set => _showShopUIButton.GameObject.SetActive(value);
     }
 
     public bool IsInteractableShowShopUIButton
     {
+        get => _showShopUIButton.Interactable;
         set => _showShopUIButton.Interactable = value;
     }
 

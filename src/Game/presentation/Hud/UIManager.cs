@@ -115,36 +115,43 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
 
     public bool IsDisplayDragToFightButton
     {
+        get => _dragToFightRoot.ActiveSelf;
         set => _dragToFightRoot.SetActive(value);
     }
 
     public bool IsDisplayContinueButton
     {
+        get => _continueRoot.ActiveSelf;
         set => _continueRoot.SetActive(value);
     }
 
     public bool IsDisplayBossProgress
     {
+        get => _boosProgressRoot.ActiveSelf;
         set => _boosProgressRoot.SetActive(value);
     }
 
     public bool IsDisplayJoypad
     {
+        get => _joypad.ActiveSelf;
         set => _joypad.SetActive(value);
     }
 
     public bool IsDisplayMoney
     {
+        get => _moneyRoot.GameObject.ActiveSelf;
         set => _moneyRoot.GameObject.SetActive(value);
     }
 
     public float ContinueCountDownImageValue
     {
+        get => _continueCountDownImage.FillAmount;
         set => _continueCountDownImage.FillAmount = value;
     }
 
     public float BossProgressValue
     {
+        get => _bossProgress.FillAmount;
         set => _bossProgress.FillAmount = value;
     }
 
@@ -200,15 +207,13 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
     /// <summary>Moves the player marker to screen x <paramref name="playerScreenPosition"/>.X (pixels), keeping its height.</summary>
     public void SetPlayerAnnotationPosition(Vector3 playerScreenPosition)
     {
-        var rect = _playerAnnotationImage.RectTransform;
-        var scale = _canvas.ScaleFactor;
-        if (scale <= 0f || !float.IsFinite(playerScreenPosition.X))
+        if (!float.IsFinite(playerScreenPosition.X))
         {
             return;
         }
 
-        // The marker is anchored to the canvas's left edge, so canvas units from there are pixels / scale.
-        rect.AnchoredPosition = rect.AnchoredPosition with { X = playerScreenPosition.X / scale };
+        var rect = _playerAnnotationImage.RectTransform;
+        rect.SetScreenPosition(new Vector2(playerScreenPosition.X, rect.ScreenPosition.Y));
     }
 
     /// <summary>
