@@ -11,6 +11,7 @@ internal static class GameComposition
         ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
         ["ragdoll"] = Game.RagdollDemoScene.Build,
         [VoxelSandbox.DemoName] = VoxelSandbox.Build,
+        [Game.HudDemo.DemoName] = world => Game.HudDemo.Build(world),
     };
 
     public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
