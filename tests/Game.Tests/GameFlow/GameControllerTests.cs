@@ -1,0 +1,154 @@
+using Engine.Services;
+
+namespace Game.Tests.GameFlow;
+
+/// <summary>The game controller through the real scene: start-up, the fight's start, verdicts, retries, continue, ads, progress.</summary>
+public sealed class GameControllerTests
+{
+    private const string EnterLoading = "[Main] change state - on enter: loading state";
+
+    [Fact]
+    public void StartUpWithoutASaveCreatesAndSavesOne()
+    {
+        using var game = new PlayableGameWorld();
+        Assert.Null(game.StoredRecord());
+
+        game.WaitForState(Main.GameState.Playing);
+
+        var record = game.StoredRecord();
+        Assert.NotNull(record);
+        Assert.Equal((0, 0, 0, 0), (record.LevelIndex, record.ClearedLevelCount, record.EquippedWeapon, record.Money));
+        Assert.Equal(new[] { 0 }, record.UnlockedWeapons);
+        Assert.True(game.HasLog("[Main] on before change state - current state: None, next state: Loading"));
+        Assert.True(game.HasLog(EnterLoading));
+        Assert.True(game.HasLog("[Main] change state - on enter: playing state"));
+    }
+
+    [Fact]
+    public void AScriptedDragStartsTheFightAndNothingElseDoes()
+    {
+        using var game = new PlayableGameWorld();
+        game.WaitForState(Main.GameState.Playing);
+        game.Host.RunFrames(60);
+        Assert.False(game.Level.IsStartedLevel);
+        Assert.True(game.Hud.DragToFightRoot.ActiveSelf);
+
+        game.Drag();
+
+        Assert.True(game.Level.IsStartedLevel);
+        Assert.False(game.Hud.DragToFightRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachFailureRaisesThePlayersDamageAndAClearResetsIt()
+    {
+        using var game = new PlayableGameWorld();
+
+        game.FailLevel();
+        game.WaitForState(Main.GameState.Playing);
+        Assert.Equal(1, game.Main.RetryCount);
+        game.FailLevel();
+        game.WaitForState(Main.GameState.Playing);
+
+        Assert.Equal(2, game.Main.RetryCount);
+        Assert.Equal(1.8f, game.Main.RetryDamageFactor, 5);
+        Assert.True(game.HasLog("[Main.EquipWeapon] retry bonus: 2, retry bonus: 1.8"));
+        var playerWeapon = game.Level.PlayerController!.ControlCharacter.EquippedWeapons[0];
+        Assert.Equal(game.Level.PlayerAttackingDamageValue * 1.8f, playerWeapon.AttackingDamageValue, 3);
+        Assert.Equal(0, game.StoredRecord()!.LevelIndex);
+
+        game.ClearLevel();
+        game.WaitForState(Main.GameState.Playing);
+        Assert.Equal(0, game.Main.RetryCount);
+        Assert.Equal(1f, game.Main.RetryDamageFactor);
+        Assert.Equal(1, game.StoredRecord()!.LevelIndex);
+    }
+
+    [Fact]
+    public void AFailureWithoutTheContinueOfferGoesStraightToFailed()
+    {
+        using var game = new PlayableGameWorld();
+        game.FailLevel();
+        Assert.Equal(Main.GameState.Failed, game.Main.CurrentState);
+        Assert.False(game.HasLog("[Main.ContinueLevelSequence]"));
+    }
+
+    [Fact]
+    public void TheContinueCountDownOfContinueTime500LastsFiveSeconds()
+    {
+        using var game = new PlayableGameWorld(overrides: "ContinueTime=500");
+        game.FailLevel();
+        Assert.Equal(Main.GameState.Continue, game.Main.CurrentState);
+        var enteredAt = game.PhysicsTime;
+        game.Host.RunFrames(2);
+        Assert.True(game.Hud.ContinueRoot.ActiveSelf);
+
+        game.WaitUntil("the count-down is half way", () => game.PhysicsTime - enteredAt >= 2.5);
+        Assert.InRange(game.Hud.ContinueCountDownImage.FillAmount, 0.45f, 0.55f);
+        Assert.Equal(Main.GameState.Continue, game.Main.CurrentState);
+
+        game.WaitForState(Main.GameState.Failed, 400);
+        Assert.InRange(game.PhysicsTime - enteredAt, 4.98, 5.1);
+        Assert.False(game.Hud.ContinueRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void InterstitialsShowAtMostOncePerThirtySeconds()
+    {
+        using var game = new PlayableGameWorld(withAds: true);
+        var network = (LocalAdNetwork)game.World.GetOrAddSystem<PlatformServices>().Ads;
+        game.WaitUntil("an interstitial is loaded", () => game.Main.SystemService!.InterstitialReady);
+
+        // The interval started at start-up: a level ended before 30 s shows none.
+        Assert.True(game.PhysicsTime < 20);
+        game.FailLevel();
+        game.WaitForState(Main.GameState.Playing);
+        Assert.Contains(game.Logged, entry => entry.Message.StartsWith("[Interstitial]interstitial interval timer False : ", StringComparison.Ordinal));
+        Assert.Null(network.Showing);
+        Assert.Equal(1, game.CountLog("[Interstitial]StartInterstitialIntervalTimer"));
+
+        game.WaitUntil("30 s have passed since start-up", () => game.PhysicsTime >= 31, 3000);
+        game.FailLevel();
+        game.WaitUntil("the interstitial can be closed", () => network.Showing is { CanClose: true });
+        network.Showing!.Close();
+        game.WaitForState(Main.GameState.Playing);
+        Assert.Equal(2, game.CountLog("[Interstitial]StartInterstitialIntervalTimer"));
+
+        // The interval restarted when it was shown: the next end, at once, shows none.
+        game.FailLevel();
+        game.WaitForState(Main.GameState.Playing);
+        Assert.Null(network.Showing);
+        Assert.Equal(2, game.CountLog("[Interstitial]StartInterstitialIntervalTimer"));
+    }
+
+    [Fact]
+    public void TheLevelIndexWrapsAtTheEndOfTheListAndTheClearedCountKeepsGrowing()
+    {
+        using var game = new PlayableGameWorld();
+        game.WaitForState(Main.GameState.Playing);
+        var lastIndex = game.Main.LevelManager!.LevelList.LevelDataList.Count - 1;
+
+        var firstLevel = game.Level;
+        game.Main.JumpLevel(lastIndex);
+        game.WaitUntil("the jump loads the last level", () => game.Main.CurrentLevel != firstLevel && game.Main.CurrentState == Main.GameState.Playing);
+        Assert.Equal(lastIndex, game.Main.LevelManager.CurrentLevelIndex);
+        Assert.Equal((lastIndex, lastIndex), (game.StoredRecord()!.LevelIndex, game.StoredRecord()!.ClearedLevelCount));
+
+        game.ClearLevel();
+        game.WaitForState(Main.GameState.Playing);
+
+        var record = game.StoredRecord()!;
+        Assert.Equal(0, record.LevelIndex);
+        Assert.Equal(lastIndex + 1, record.ClearedLevelCount);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 2, 3 }, new[] { 0 }, 2)]
+    [InlineData(new[] { 3, 2 }, new[] { 0, 2 }, 3)]
+    [InlineData(new[] { 0, 0 }, new[] { 0 }, -1)]
+    [InlineData(new int[0], new[] { 0 }, -1)]
+    public void OnlyTheFirstWeaponNotYetUnlockedIsOffered(int[] usedWeapons, int[] unlockedWeapons, int offered)
+    {
+        Assert.Equal(offered, Main.FindNewWeapon(usedWeapons, unlockedWeapons));
+    }
+}
