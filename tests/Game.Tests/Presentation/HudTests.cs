@@ -203,6 +203,28 @@ public class HudTests
         Assert.Equal(UIManager.MoneyWorldDepth, onScreen.Z, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 2400)]
+    public void TheBottomButtonsStayAboveTheBannerStripAtEveryWindowShape(int width, int height)
+    {
+        using var hud = new HudWorld();
+        hud.World.Screen.SetSize(width, height);
+        hud.RunFrames(1);
+        // The banner is 150 units of the advertisement overlay's canvas, which blends width and height.
+        var bannerPixels = UIManager.BannerHeight * MathF.Sqrt(width / 1080f * (height / 1920f));
+        Span<Vector2> corners = stackalloc Vector2[4];
+
+        foreach (var button in new[] { hud.Ui.ShowSelectWeaponUIButton, hud.Ui.ShowShopUIButton })
+        {
+            button.GetComponent<Engine.UI.RectTransform>()!.GetScreenCorners(corners);
+            Assert.InRange(corners[0].Y, bannerPixels + 1f, height / 3f);
+            Assert.InRange(corners[0].X, 0f, width);
+            Assert.InRange(corners[2].X, 0f, width);
+        }
+    }
+
     [Fact]
     public void TheMuteToggleShowsItsStateAndCallsTheHandlerOnATap()
     {

@@ -9,7 +9,7 @@ using Utilities;
 namespace Game;
 
 // The overlay's scene: every element the manager refers to, laid out on a 1080×1920 canvas that
-// always fits the screen. The bottom 150 units stay clear for the banner advertisement.
+// always fits the screen. Elements at the bottom sit above the banner advertisement's strip.
 public sealed partial class UIManager
 {
     public const float BannerHeight = 150f;
@@ -40,12 +40,17 @@ public sealed partial class UIManager
         safe.Stretch();
         safe.GameObject.AddComponent<SafeArea>().Refresh();
 
-        manager.BuildPlayerAnnotation(root.Transform);
+        var aboveBanner = OverlayElements.Stretched("Above banner", safe.Transform);
+        aboveBanner.Pivot = new Vector2(0.5f, 0.5f);
+        manager._aboveBanner = aboveBanner;
+        manager.KeepClearOfBanner();
+
+        manager.BuildPlayerAnnotation(aboveBanner.Transform);
         manager.BuildTopBar(safe.Transform);
         manager.BuildCombo(safe.Transform);
-        manager.BuildDragToFight(safe.Transform);
-        manager.BuildJoypad(safe.Transform);
-        manager.BuildEquipmentButtons(safe.Transform);
+        manager.BuildDragToFight(aboveBanner.Transform);
+        manager.BuildJoypad(aboveBanner.Transform);
+        manager.BuildEquipmentButtons(aboveBanner.Transform);
         manager._completedLevelAnimation = BuildBanner(safe.Transform, "Completed banner", "LEVEL CLEAR!", HudSprites.Accent);
         manager._failedLevelAnimation = BuildBanner(safe.Transform, "Failed banner", "LEVEL FAILED", Danger);
         manager.BuildSelectWeaponWindow(root.Transform);
@@ -54,7 +59,7 @@ public sealed partial class UIManager
         manager.BuildGetNewWeaponDialog(root.Transform);
         if (inputReadout)
         {
-            var readout = OverlayElements.Place("Input position", safe.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Margin, BannerHeight + 250f), new Vector2(700f, 60f));
+            var readout = OverlayElements.Place("Input position", aboveBanner.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Margin, 250f), new Vector2(700f, 60f));
             manager._inputPositionView = OverlayElements.AddText(readout, string.Empty, 36f, Color.White, TextAnchor.MiddleLeft);
         }
 
@@ -63,6 +68,30 @@ public sealed partial class UIManager
     }
 
     private static Sprite Panel(int radius) => SpriteFactory.RoundedPanel(radius);
+
+    /// <summary>
+    /// Lifts the bottom elements above the banner strip: <see cref="BannerHeight"/> units of the
+    /// advertisement overlay's canvas, which blends width and height, so in our canvas's units the strip
+    /// grows on wide screens.
+    /// </summary>
+    private void KeepClearOfBanner()
+    {
+        var screen = World.Screen;
+        var scale = _canvas.ScaleFactor;
+        if (scale <= 0f || screen.Width <= 0 || screen.Height <= 0)
+        {
+            return;
+        }
+
+        var reference = _canvas.ReferenceResolution;
+        var bannerScale = MathF.Sqrt(screen.Width / reference.X * (screen.Height / reference.Y));
+        var reserve = BannerHeight * bannerScale / scale;
+        if (MathF.Abs(_aboveBanner.SizeDelta.Y + reserve) > 0.01f)
+        {
+            _aboveBanner.SizeDelta = new Vector2(0f, -reserve);
+            _aboveBanner.AnchoredPosition = new Vector2(0f, reserve * 0.5f);
+        }
+    }
 
     /// <summary>An element filling its parent less <paramref name="inset"/> on every side.</summary>
     private static RectTransform Inset(string name, Transform parent, float inset)
@@ -140,7 +169,7 @@ public sealed partial class UIManager
     private void BuildPlayerAnnotation(Transform parent)
     {
         // Low on the screen, under the fighters; the level moves it sideways under the player.
-        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, BannerHeight + 110f), new Vector2(76f, 76f));
+        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(76f, 76f));
         _playerAnnotationImage = Decoration(rect, Color.FromHex(0xFFD23F), HudSprites.ArrowUp);
         var label = OverlayElements.Place("You", rect.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(200f, 56f));
         Label(label, "YOU", 44f, Color.FromHex(0xFFD23F));
@@ -216,7 +245,7 @@ public sealed partial class UIManager
 
     private void BuildDragToFight(Transform parent)
     {
-        var root = OverlayElements.Place("Drag to fight", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, BannerHeight + 300f), new Vector2(760f, 420f));
+        var root = OverlayElements.Place("Drag to fight", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(760f, 420f));
         _dragToFightRoot = root.GameObject;
         var title = OverlayElements.Place("Text", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 110f));
         Label(title, "DRAG TO FIGHT", 92f, Color.White);
@@ -235,7 +264,7 @@ public sealed partial class UIManager
 
     private void BuildJoypad(Transform parent)
     {
-        var pad = OverlayElements.Place("Joypad", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, BannerHeight + 260f), new Vector2(320f, 320f));
+        var pad = OverlayElements.Place("Joypad", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(320f, 320f));
         Decoration(pad, Color.White.WithAlpha(0.35f), SpriteFactory.Ring(256, 18f));
         Decoration(OverlayElements.Centered("Knob", pad.Transform, Vector2.Zero, new Vector2(130f, 130f)), Color.White.WithAlpha(0.6f), SpriteFactory.Disc(128));
         _joypad = pad.GameObject;
@@ -257,11 +286,11 @@ public sealed partial class UIManager
 
     private void BuildEquipmentButtons(Transform parent)
     {
-        var weapons = OverlayElements.Place("Show select weapon", parent, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Margin, BannerHeight + 40f), new Vector2(200f, 200f));
+        var weapons = OverlayElements.Place("Show select weapon", parent, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(Margin, 40f), new Vector2(200f, 200f));
         _showSelectWeaponUIButton = IconButton(weapons, Blue, HudSprites.Sword, 120f, "WEAPON");
         _showSelectWeaponUIButton.GameObject.SetActive(false);
 
-        var shop = OverlayElements.Place("Show shop", parent, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, BannerHeight + 40f), new Vector2(200f, 200f));
+        var shop = OverlayElements.Place("Show shop", parent, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, 40f), new Vector2(200f, 200f));
         _showShopUIButton = IconButton(shop, Orange, HudSprites.Bag, 120f, "SHOP");
         _showShopUIButton.GameObject.SetActive(false);
     }

@@ -65,6 +65,10 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
     private RectTransform? _dragHand;
 
     private Tween? _weaponBackgroundSpin;
+    private int? _shownMoney;
+
+    /// <summary>Holds the elements at the bottom, kept above the banner advertisement.</summary>
+    private RectTransform _aboveBanner = null!;
 
     public Canvas Canvas => _canvas;
 
@@ -361,6 +365,7 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
 
     void IUpdatable.Update()
     {
+        KeepClearOfBanner();
         if (_dragHand != null && _dragToFightRoot.ActiveInHierarchy)
         {
             SwingDragHand(_dragHand, (float)World.Time.UnscaledTime);
@@ -379,7 +384,17 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
         _getNewWeaponRoot.SetActive(false);
     }
 
-    private void ShowMoney(int money) => _money.Content = money.ToString(CultureInfo.InvariantCulture);
+    private void ShowMoney(int money)
+    {
+        // The count-up calls this every frame; a new text only when the number changes.
+        if (_shownMoney == money)
+        {
+            return;
+        }
+
+        _shownMoney = money;
+        _money.Content = money.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>A drag gesture: the hand presses, slides across and back, and lifts, over and over.</summary>
     private static void SwingDragHand(RectTransform hand, float time)
