@@ -101,4 +101,20 @@ public class UiComponentTests
         Assert.Equal(new Vector2(40f / 800f, 20f / 600f), safeRect.AnchorMin);
         Assert.Equal(new Vector2(740f / 800f, 580f / 600f), safeRect.AnchorMax);
     }
+
+    [Fact]
+    public void ASlidersValueIsShownAsText()
+    {
+        using var hud = new HudWorld();
+        var slider = new GameObject(hud.World, "Slider", hud.Ui.Canvas.Transform).AddComponent<Slider>();
+        slider.MaxValue = 10f;
+        var text = new GameObject(hud.World, "Value", hud.Ui.Canvas.Transform).AddComponent<Text>();
+        var view = text.GameObject.AddComponent<SliderValueVisibility>();
+        view.Configure(slider, text);
+
+        slider.Value = 2.5f;
+        hud.RunFrames(2);
+        Assert.Equal("2.5", text.Content);
+        Assert.Equal(2.5f, view.SliderValue);
+    }
 }
