@@ -20,12 +20,12 @@ internal sealed class PlayableGameWorld : IDisposable
     /// <param name="overrides">Developer overrides of the parameter defaults.</param>
     /// <param name="withAds">The local ad network with test keys and a full fill rate.</param>
     /// <param name="saveJson">A progress record stored before the game starts.</param>
-    public PlayableGameWorld(string? overrides = null, bool withAds = false, bool autoplay = false, string? saveJson = null, string? dataPath = null, int seed = 3)
+    public PlayableGameWorld(string? overrides = null, bool withAds = false, bool autoplay = false, string? saveJson = null, string? dataPath = null, int seed = 3, double frameDuration = HeadlessHost.DefaultFrameDuration)
     {
         _ownsDataPath = dataPath == null;
         DataPath = dataPath ?? TestWorld.NewDataPath();
         Directory.CreateDirectory(DataPath);
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, DataPath = DataPath });
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, DataPath = DataPath }, frameDuration);
         World.Log.MessageLogged += entry => Logged.Add(entry);
         if (saveJson != null)
         {
