@@ -34,7 +34,8 @@ public static class PlayableGame
         GameSounds.Register(resources);
         systemService.soundManager!.AssetRootPath = GameSounds.RootPath;
 
-        CreateMainCamera(world);
+        BattleStage.BuildMainCamera(world);
+        BattleStage.UseFog(world);
 
         var content = BattleContent.Register(world);
         levelManager.levelRoot = new GameObject(world, LevelRootName).Transform;
@@ -66,6 +67,7 @@ public static class PlayableGame
         if (options.Autoplay)
         {
             world.Pointer.Source = new PlayerBot(world, () => main.CurrentLevel);
+            mainObject.AddComponent<AutoplayDialogs>().Initialize(uiManager);
         }
 
         return main;
@@ -94,15 +96,5 @@ public static class PlayableGame
                 return wrapperObject;
             });
         }
-    }
-
-    /// <summary>The camera the fight camera's virtual cameras drive through the camera brain.</summary>
-    private static void CreateMainCamera(World world)
-    {
-        var cameraObject = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 300f;
     }
 }
