@@ -13,12 +13,17 @@ public sealed class ComboNumber : Component
     public const float RiseHeight = 40f;
     public const float FadeDuration = 0.5f;
 
+    /// <summary>Each count lands big and settles to its size this quickly: the pop.</summary>
+    private const float PopScale = 1.45f;
+    private const float PopDuration = 0.12f;
+
     private RectTransform? _rectTransform;
     private CanvasGroup? _canvasGroup;
     private Text? _text;
     private Text? _dropShadow;
     private bool _isAlive = true;
     private Sequence? _sequence;
+    private Tween? _pop;
 
     public RectTransform rectTransform => _rectTransform ?? throw new InvalidOperationException("The combo label is not configured.");
 
@@ -65,6 +70,11 @@ public sealed class ComboNumber : Component
         group.Alpha = 1f;
         rect.AnchoredPosition = Vector2.Zero;
 
+        // The pop runs beside the timed sequence, which it must not delay.
+        _pop?.Kill();
+        rect.Transform.LocalScale = new Vector3(PopScale, PopScale, 1f);
+        _pop = rect.Transform.DOScale(1f, PopDuration).SetEase(Ease.OutBack);
+
         var sequence = new Sequence(this);
         sequence.AppendInterval(Math.Max(0f, delay));
         sequence.Append(group.DOFade(0f, FadeDuration));
@@ -73,5 +83,9 @@ public sealed class ComboNumber : Component
         _sequence = World.GetOrAddSystem<TweenRunner>().Play(sequence);
     }
 
-    protected override void OnDestroy() => _sequence?.Kill();
+    protected override void OnDestroy()
+    {
+        _sequence?.Kill();
+        _pop?.Kill();
+    }
 }

@@ -169,7 +169,7 @@ public sealed partial class UIManager
     private void BuildPlayerAnnotation(Transform parent)
     {
         // Low on the screen, under the fighters; the level moves it sideways under the player.
-        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(76f, 76f));
+        var rect = OverlayElements.Place("Player annotation", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(76f, 76f));
         _playerAnnotationImage = Decoration(rect, Color.FromHex(0xFFD23F), HudSprites.ArrowUp);
         var label = OverlayElements.Place("You", rect.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(200f, 56f));
         Label(label, "YOU", 44f, Color.FromHex(0xFFD23F));
@@ -273,13 +273,14 @@ public sealed partial class UIManager
 
     private static LevelResultUIAnimation BuildBanner(Transform parent, string name, string caption, Color color)
     {
-        var anchor = OverlayElements.Place(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(640f, 190f));
+        // It pops to twice its size for a moment: at the peak it spans about the screen's width.
+        var anchor = OverlayElements.Place(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(560f, 170f));
         var animation = anchor.GameObject.AddComponent<LevelResultUIAnimation>();
         var banner = OverlayElements.Stretched("Banner", anchor.Transform);
-        var image = Decoration(banner, color, Panel(56));
-        var lip = Inset("Lip", banner.Transform, 14f);
-        Decoration(lip, Color.White.WithAlpha(0.16f), Panel(44));
-        Label(OverlayElements.Stretched("Text", banner.Transform), caption, 84f, Color.White);
+        var image = Decoration(banner, color, Panel(52));
+        var lip = Inset("Lip", banner.Transform, 12f);
+        Decoration(lip, Color.White.WithAlpha(0.16f), Panel(40));
+        Label(OverlayElements.Stretched("Text", banner.Transform), caption, 70f, Color.White);
         animation.levelCompleteImg = image;
         return animation;
     }

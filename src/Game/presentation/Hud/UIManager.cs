@@ -67,6 +67,9 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
     private Tween? _weaponBackgroundSpin;
     private int? _shownMoney;
 
+    /// <summary>When the counted money last went up (the coin gives a little bounce), scaled time.</summary>
+    private double _moneyBumpTime = double.NegativeInfinity;
+
     /// <summary>Holds the elements at the bottom, kept above the banner advertisement.</summary>
     private RectTransform _aboveBanner = null!;
 
@@ -269,8 +272,13 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
         var elapsed = 0f;
         while (elapsed < duration)
         {
-            var value = from + (to - from) * (double)Math.Clamp(elapsed / duration, 0f, 1f);
-            ShowMoney((int)Math.Truncate(value));
+            var value = (int)Math.Truncate(from + (to - from) * (double)Math.Clamp(elapsed / duration, 0f, 1f));
+            if (_shownMoney is { } shown && value > shown)
+            {
+                _moneyBumpTime = World.Time.Time;
+            }
+
+            ShowMoney(value);
             elapsed += World.Time.FrameDeltaTime;
             yield return null;
         }
@@ -366,6 +374,7 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
     void IUpdatable.Update()
     {
         KeepClearOfBanner();
+        BumpMoney();
         if (_dragHand != null && _dragToFightRoot.ActiveInHierarchy)
         {
             SwingDragHand(_dragHand, (float)World.Time.UnscaledTime);
@@ -394,6 +403,14 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
 
         _shownMoney = money;
         _money.Content = money.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void BumpMoney()
+    {
+        const float bumpSeconds = 0.12f;
+        var since = (float)(World.Time.Time - _moneyBumpTime);
+        var bump = since is >= 0f and < bumpSeconds ? 0.12f * (1f - since / bumpSeconds) : 0f;
+        _moneyRoot.Transform.LocalScale = new Vector3(1f + bump, 1f + bump, 1f);
     }
 
     /// <summary>A drag gesture: the hand presses, slides across and back, and lifts, over and over.</summary>
