@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Services;
+using Engine.UI;
 
 namespace Game.Tests.GameFlow;
 
@@ -140,6 +142,30 @@ public sealed class GameControllerTests
         var record = game.StoredRecord()!;
         Assert.Equal(0, record.LevelIndex);
         Assert.Equal(lastIndex + 1, record.ClearedLevelCount);
+    }
+
+    [Fact]
+    public void TheDevelopersMenuJumpsToALevelAndTheSaveFollows()
+    {
+        using var game = new PlayableGameWorld();
+        game.WaitForState(Main.GameState.Playing);
+        var firstLevel = game.Level;
+        var screen = game.World.Screen;
+        for (var tap = 0; tap < 6; tap++)
+        {
+            // The very corners, clear of the retry and mute buttons below them.
+            game.Host.Tap(new Vector2(tap % 2 == 0 ? 3f : screen.Width - 3f, screen.Height - 3f));
+        }
+
+        var menu = game.Main.SystemService!.DebugMenu;
+        Assert.True(menu is { Visible: true }, "the hidden command did not open the menu");
+        Assert.Equal(0, game.Main.RetryCount);
+        game.Host.Tap(menu!.LevelButtons[2].GameObject.GetComponent<RectTransform>()!);
+        game.WaitUntil("the jump loads level 3", () => game.Main.CurrentLevel != firstLevel && game.Main.CurrentState == Main.GameState.Playing);
+
+        Assert.Equal(2, game.Main.LevelManager!.CurrentLevelIndex);
+        Assert.Equal((2, 2), (game.StoredRecord()!.LevelIndex, game.StoredRecord()!.ClearedLevelCount));
+        Assert.False(menu.Visible);
     }
 
     [Theory]
