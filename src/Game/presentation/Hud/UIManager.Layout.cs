@@ -315,11 +315,13 @@ public sealed partial class UIManager
         _hideSelectWeaponUIButton = CloseButton(card);
         _hideSelectWeaponUIButton.GameObject.SetActive(false);
         _selectWeaponButtons = new Button[weaponCount];
+        _selectWeaponSlots = new Vector2[weaponCount];
         for (var i = 0; i < weaponCount; i++)
         {
             var column = i % columns;
             var row = i / columns;
             var offset = new Vector2((column - (columns - 1) / 2f) * 330f, (rows - 1) / 2f * 330f - row * 330f - 40f);
+            _selectWeaponSlots[i] = offset;
             var rect = OverlayElements.Centered("Weapon " + i, card.Transform, offset, new Vector2(300f, 300f));
             OverlayElements.AddImage(rect, Color.White, Panel(40));
             var inner = Inset("Inner", rect.Transform, 12f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -11,6 +12,9 @@ public sealed partial class UIManager
     private Button _hideSelectWeaponUIButton = null!;
     private GameObject _selectWeaponWindow = null!;
     private Button[] _selectWeaponButtons = Array.Empty<Button>();
+
+    /// <summary>The window's grid places, filled in order by the buttons shown (no gaps for locked weapons).</summary>
+    private Vector2[] _selectWeaponSlots = Array.Empty<Vector2>();
 
     public bool IsDisplayShowSelectWeaponUIButton
     {
@@ -49,11 +53,18 @@ public sealed partial class UIManager
             IsInteractableShowShopUIButton = true;
         });
 
+        var slot = 0;
         for (var i = 0; i < _selectWeaponButtons.Length; i++)
         {
             var index = i;
             var button = _selectWeaponButtons[i];
-            button.GameObject.SetActive(i == 0 || unlockedWeapons.Contains(i));
+            var shown = i == 0 || unlockedWeapons.Contains(i);
+            button.GameObject.SetActive(shown);
+            if (shown && slot < _selectWeaponSlots.Length)
+            {
+                button.GetComponent<RectTransform>()!.AnchoredPosition = _selectWeaponSlots[slot++];
+            }
+
             button.RemoveAllListeners();
             button.AddListener(() => onSelectWeapon(index));
         }

@@ -410,7 +410,11 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
         const float bumpSeconds = 0.12f;
         var since = (float)(World.Time.Time - _moneyBumpTime);
         var bump = since is >= 0f and < bumpSeconds ? 0.12f * (1f - since / bumpSeconds) : 0f;
-        _moneyRoot.Transform.LocalScale = new Vector3(1f + bump, 1f + bump, 1f);
+        var scale = new Vector3(1f + bump, 1f + bump, 1f);
+        if (_moneyRoot.Transform.LocalScale != scale)
+        {
+            _moneyRoot.Transform.LocalScale = scale;
+        }
     }
 
     /// <summary>A drag gesture: the hand presses, slides across and back, and lifts, over and over.</summary>
