@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Services;
 using Engine.UI;
+using Utilities;
 
 namespace Game.Tests.GameFlow;
 
@@ -24,6 +25,14 @@ public sealed class GameControllerTests
         Assert.True(game.HasLog("[Main] on before change state - current state: None, next state: Loading"));
         Assert.True(game.HasLog(EnterLoading));
         Assert.True(game.HasLog("[Main] change state - on enter: playing state"));
+        var world = game.World;
+        Assert.Same(game.Main.AbTestParameters, SharedServices.Resolve<ABTestParameters>(world));
+        Assert.Same(game.Main.InputController, SharedServices.Resolve<InputController>(world));
+        Assert.Same(game.Main.GameStateMachine, SharedServices.Resolve<Utilities.StateMachine<Main.GameState>>(world));
+        Assert.Same(game.Main.SaveData, SharedServices.Resolve<SaveData>(world));
+        Assert.Same(game.Main.SystemService, SharedServices.Resolve<Velmo.HyperCasual.SystemService>(world));
+        Assert.Same(game.Main.SoundWrapper, SharedServices.Resolve<SoundWrapper>(world));
+        Assert.Same(game.Hud.comboManager, SharedServices.Resolve<IComboCounter>(world));
     }
 
     [Fact]
@@ -142,6 +151,26 @@ public sealed class GameControllerTests
         var record = game.StoredRecord()!;
         Assert.Equal(0, record.LevelIndex);
         Assert.Equal(lastIndex + 1, record.ClearedLevelCount);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void AClearPlaysTheJingleOnceUnlessThePlayerMuted(bool mute, int jingles)
+    {
+        using var game = new PlayableGameWorld();
+        game.WaitForState(Main.GameState.Playing);
+        if (mute)
+        {
+            game.Host.Tap(game.Hud.MuteButton.GameObject.GetComponent<RectTransform>()!);
+            Assert.True(game.StoredRecord()!.SeMuted);
+        }
+
+        game.ClearLevel();
+
+        var soundManager = game.Main.SystemService!.SoundManager!;
+        Assert.Equal(mute, soundManager.Muted);
+        Assert.Equal(jingles, soundManager.SeChannels.Count(channel => channel.ClipName == Content.Sounds.GameSounds.LevelComplete));
     }
 
     [Fact]
