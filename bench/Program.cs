@@ -17,6 +17,8 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
         ["game-shots"] = Rendering.GameShots.Run,
+        ["fuzz"] = ReliabilityBench.Fuzz,
+        ["kill"] = ReliabilityBench.Kill,
     };
 
     public static int Main(string[] args)

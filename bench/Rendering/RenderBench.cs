@@ -1,3 +1,4 @@
+using Game.Demos;
 using System.Diagnostics;
 using Desktop.Demo;
 using Engine;

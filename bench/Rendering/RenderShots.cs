@@ -1,3 +1,4 @@
+using Game.Demos;
 using Desktop.Demo;
 using Engine;
 using Engine.Rendering;

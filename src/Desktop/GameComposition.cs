@@ -1,25 +1,19 @@
 using Engine;
 using Engine.Audio;
+using Game;
+using Game.Demos;
 
 namespace Desktop;
 
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
-    private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
-    {
-        ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
-        ["ragdoll"] = Game.RagdollDemoScene.Build,
-        [VoxelSandbox.DemoName] = VoxelSandbox.Build,
-        [Game.HudDemo.DemoName] = world => Game.HudDemo.Build(world),
-    };
-
-    public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
+    public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
     /// <summary>Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
     public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        var sceneOptions = new Game.GameSceneOptions
+        var sceneOptions = new GameSceneOptions
         {
             Offline = options.Offline,
             AudioBackend = audio,
@@ -27,12 +21,12 @@ internal static class GameComposition
         };
         if (options.Demo != null)
         {
-            Game.GameScene.Build(world, sceneOptions);
-            Demos[options.Demo](world);
+            GameScene.Build(world, sceneOptions);
+            DemoScenes.Build(world, options.Demo);
             return;
         }
 
-        Game.PlayableGame.Build(world, sceneOptions, new Game.PlayableGameOptions
+        PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
         {
             Autoplay = options.Autoplay,
             LevelLimit = options.Levels,

@@ -7,6 +7,8 @@ using Game;
 namespace Desktop.Tests;
 
 /// <summary>Plays the real executable in a window with the real mouse (xdotool on the test's X display).</summary>
+// Alone on the display: the in-process window tests draw to the same X server.
+[Collection(InProcessWindow.Name)]
 public sealed class WindowPlayTests : IDisposable
 {
     private const string WindowTitle = "VoxelBrawl";
@@ -22,7 +24,7 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [SkippableFact]
-    public void DraggingWithTheMouseClearsALevelAndTheSaveAdvances()
+    public void Dragging_with_the_mouse_clears_a_level_and_the_save_advances()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display for xdotool");
         Skip.If(!CanRun("xdotool", "version"), "xdotool is not installed");

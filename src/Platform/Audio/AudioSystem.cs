@@ -3,7 +3,7 @@ namespace Engine.Audio;
 /// <summary>
 /// The world's audio: holds the backend every <see cref="AudioSource"/> plays through and steps it
 /// once per frame on the unscaled clock (sound runs in real time whatever the time scale). The
-/// host installs it; a world without one gets the null backend on first use.
+/// game scene installs it with the host's backend; a bare world gets the null backend on first use.
 /// </summary>
 public sealed class AudioSystem : IEngineSystem, IEngineSystemFactory<AudioSystem>, IDisposable
 {

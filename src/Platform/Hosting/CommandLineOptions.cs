@@ -32,6 +32,15 @@ public sealed record CommandLineOptions(
     /// <summary>Developer overrides of the game's parameter defaults, "Name=value" pairs separated by commas.</summary>
     public string? ParameterOverrides { get; init; }
 
+    /// <summary>Print the hash of the world's state (<see cref="StateHash"/>) as the last line of the run.</summary>
+    public bool PrintStateHash { get; init; }
+
+    /// <summary>
+    /// Hidden: write a growing record to the store and save it every frame, so a run can be killed
+    /// in the middle of a save (the kill-during-save checks use it). Not in the usage.
+    /// </summary>
+    public bool SaveChurn { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -47,6 +56,7 @@ public sealed record CommandLineOptions(
         "  --autoplay          let the player bot play (headless, or watch it in the window)",
         "  --levels N          end the run after N levels have ended (cleared or failed)",
         "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
+        "  --state-hash        print a hash of every transform as the last line (compare replays)",
         "  --help              show this help");
 
     /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
@@ -93,6 +103,12 @@ public sealed record CommandLineOptions(
                     }
 
                     break;
+                case "--state-hash":
+                    options = options with { PrintStateHash = true };
+                    break;
+                case "--save-churn":
+                    options = options with { SaveChurn = true };
+                    break;
                 case "--frames":
                     if (TryValue(args, ref i, arg, out var frames, out error))
                     {
@@ -138,7 +154,14 @@ public sealed record CommandLineOptions(
                 case "--data-dir":
                     if (TryValue(args, ref i, arg, out var dataDir, out error))
                     {
-                        options = options with { DataDir = dataDir };
+                        if (dataDir.Trim().Length > 0)
+                        {
+                            options = options with { DataDir = dataDir };
+                        }
+                        else
+                        {
+                            error = $"--data-dir needs a folder, got '{dataDir}'";
+                        }
                     }
 
                     break;

@@ -250,7 +250,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
     {
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
-        _bodies.Add(body);
+        PhysicsBody.AddTo(_bodies, body);
         body.MarkShapesDirty();
         return body;
     }
@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
-        _bodies.Remove(body);
+        PhysicsBody.SwapRemoveFrom(_bodies, body);
         _kinematicBodies.Remove(body);
         for (var i = _joints.Count - 1; i >= 0; i--)
         {
@@ -305,7 +305,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         if (body == null)
         {
             body = new PhysicsBody(this, collider.Transform, null);
-            _staticBodies.Add(body);
+            PhysicsBody.AddTo(_staticBodies, body);
         }
 
         collider.Body = body;
@@ -382,7 +382,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         if (body.Owner == null)
         {
-            _staticBodies.Remove(body);
+            PhysicsBody.SwapRemoveFrom(_staticBodies, body);
             body.Remove();
         }
         else if (!collider.IsTrigger)

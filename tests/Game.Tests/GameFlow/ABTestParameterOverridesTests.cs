@@ -5,9 +5,9 @@ namespace Game.Tests.GameFlow;
 public sealed class ABTestParameterOverridesTests
 {
     [Fact]
-    public void TheOffByDefaultFeaturesCanBeSwitchedOn()
+    public void The_off_by_default_features_can_be_switched_on()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var parameters = new ABTestParameters(levelListCount: 1);
 
         var applied = ABTestParameterOverrides.Apply(parameters, "ContinueTime=500, selectweapon=true;NewWeaponNeedReward=True,MyRoom=true");
@@ -21,9 +21,9 @@ public sealed class ABTestParameterOverridesTests
     [InlineData("ContinueTime=-5", "bad value \"-5\" for ContinueTime")]
     [InlineData("MyRoom=yes", "bad value \"yes\" for MyRoom")]
     [InlineData("MyRoom", "bad value \"\" for MyRoom")]
-    public void ABadPairIsLoggedAndSkippedWhileTheOthersApply(string badPair, string warning)
+    public void A_bad_pair_is_logged_and_skipped_while_the_others_apply(string badPair, string warning)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var parameters = new ABTestParameters(levelListCount: 1);
 
         var applied = ABTestParameterOverrides.Apply(parameters, badPair + ",RetryBonus=80");
@@ -39,7 +39,7 @@ public sealed class ABTestParameterOverridesTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  ")]
-    public void NoOverridesKeepEveryDefault(string? overrides)
+    public void No_overrides_keep_every_default(string? overrides)
     {
         var parameters = new ABTestParameters(levelListCount: 1);
 

@@ -11,7 +11,7 @@ public sealed class GameControllerTests
     private const string EnterLoading = "[Main] change state - on enter: loading state";
 
     [Fact]
-    public void StartUpWithoutASaveCreatesAndSavesOne()
+    public void Start_up_without_a_save_creates_and_saves_one()
     {
         using var game = new PlayableGameWorld();
         Assert.Null(game.StoredRecord());
@@ -36,7 +36,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void AScriptedDragStartsTheFightAndNothingElseDoes()
+    public void A_scripted_drag_starts_the_fight_and_nothing_else_does()
     {
         using var game = new PlayableGameWorld();
         game.WaitForState(Main.GameState.Playing);
@@ -51,7 +51,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void EachFailureRaisesThePlayersDamageAndAClearResetsIt()
+    public void Each_failure_raises_the_players_damage_and_a_clear_resets_it()
     {
         using var game = new PlayableGameWorld();
 
@@ -76,7 +76,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void AFailureWithoutTheContinueOfferGoesStraightToFailed()
+    public void A_failure_without_the_continue_offer_goes_straight_to_failed()
     {
         using var game = new PlayableGameWorld();
         game.FailLevel();
@@ -85,7 +85,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void TheContinueCountDownOfContinueTime500LastsFiveSeconds()
+    public void The_continue_count_down_of_ContinueTime_500_lasts_five_seconds()
     {
         using var game = new PlayableGameWorld(overrides: "ContinueTime=500");
         game.FailLevel();
@@ -104,7 +104,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void InterstitialsShowAtMostOncePerThirtySeconds()
+    public void Interstitials_show_at_most_once_per_thirty_seconds()
     {
         using var game = new PlayableGameWorld(withAds: true);
         var network = (LocalAdNetwork)game.World.GetOrAddSystem<PlatformServices>().Ads;
@@ -133,7 +133,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void TheLevelIndexWrapsAtTheEndOfTheListAndTheClearedCountKeepsGrowing()
+    public void The_level_index_wraps_at_the_end_of_the_list_and_the_cleared_count_keeps_growing()
     {
         using var game = new PlayableGameWorld();
         game.WaitForState(Main.GameState.Playing);
@@ -156,7 +156,7 @@ public sealed class GameControllerTests
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
-    public void AClearPlaysTheJingleOnceUnlessThePlayerMuted(bool mute, int jingles)
+    public void A_clear_plays_the_jingle_once_unless_the_player_muted(bool mute, int jingles)
     {
         using var game = new PlayableGameWorld();
         game.WaitForState(Main.GameState.Playing);
@@ -174,7 +174,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void TheDevelopersMenuJumpsToALevelAndTheSaveFollows()
+    public void The_developers_menu_jumps_to_a_level_and_the_save_follows()
     {
         using var game = new PlayableGameWorld();
         game.WaitForState(Main.GameState.Playing);
@@ -202,7 +202,7 @@ public sealed class GameControllerTests
     [InlineData(new[] { 3, 2 }, new[] { 0, 2 }, 3)]
     [InlineData(new[] { 0, 0 }, new[] { 0 }, -1)]
     [InlineData(new int[0], new[] { 0 }, -1)]
-    public void OnlyTheFirstWeaponNotYetUnlockedIsOffered(int[] usedWeapons, int[] unlockedWeapons, int offered)
+    public void Only_the_first_weapon_not_yet_unlocked_is_offered(int[] usedWeapons, int[] unlockedWeapons, int offered)
     {
         Assert.Equal(offered, Main.FindNewWeapon(usedWeapons, unlockedWeapons));
     }

@@ -9,7 +9,6 @@ using Velmo.HyperCasual;
 
 namespace Game.Tests.GameFlow;
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class GameSceneTests
 {
     private static List<Type> SystemTypes(World world) => world.Systems.Select(system => system.GetType()).ToList();
@@ -20,7 +19,7 @@ public sealed class GameSceneTests
     [MemberData(nameof(SpawnFirst))]
     public void Systems_step_in_the_documented_order_whatever_was_spawned_before_the_root(string before)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var world = test.World;
         switch (before)
         {
@@ -36,7 +35,7 @@ public sealed class GameSceneTests
                 break;
         }
 
-        GameScene.Build(world, TestWorld.EngineOnly);
+        GameScene.Build(world, HeadlessTestWorld.EngineOnly);
         RagdollFighterTemplate.Build(world, new Vector3(4f, 0f, 0f));
 
         Assert.Equal(GameScene.SystemOrder, SystemTypes(world));
@@ -45,7 +44,7 @@ public sealed class GameSceneTests
     [Fact]
     public void The_root_creates_the_game_owners_and_an_empty_registry()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var stale = new GameObject(test.World, "Old services").AddComponent<ServiceLocator>();
         stale.Register(new object());
 
@@ -62,7 +61,7 @@ public sealed class GameSceneTests
     [Fact]
     public void Configured_services_after_defaults_were_added_are_a_clear_error()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.GetOrAddSystem<Engine.Services.PlatformServices>();
 
         var error = Assert.Throws<InvalidOperationException>(() => GameScene.Build(test.World, new GameSceneOptions { Offline = true }));

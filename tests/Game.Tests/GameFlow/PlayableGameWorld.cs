@@ -23,7 +23,7 @@ internal sealed class PlayableGameWorld : IDisposable
     public PlayableGameWorld(string? overrides = null, bool withAds = false, bool autoplay = false, string? saveJson = null, string? dataPath = null, int seed = 3, double frameDuration = HeadlessHost.DefaultFrameDuration)
     {
         _ownsDataPath = dataPath == null;
-        DataPath = dataPath ?? TestWorld.NewDataPath();
+        DataPath = dataPath ?? HeadlessTestWorld.NewDataPath();
         Directory.CreateDirectory(DataPath);
         Host = new HeadlessHost(new WorldOptions { Seed = seed, DataPath = DataPath }, frameDuration);
         World.Log.MessageLogged += entry => Logged.Add(entry);
@@ -136,7 +136,7 @@ internal sealed class PlayableGameWorld : IDisposable
         Host.Dispose();
         if (_ownsDataPath)
         {
-            TestWorld.DeleteDataPath(DataPath);
+            HeadlessTestWorld.DeleteDataPath(DataPath);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.GameFlow;
 public sealed class ProgressAndShopTests
 {
     [Fact]
-    public void TheBotClearsThreeLevelsAndTheSaveKeepsIndexClearedCountAndMoney()
+    public void The_bot_clears_three_levels_and_the_save_keeps_index_cleared_count_and_money()
     {
         using var game = new PlayableGameWorld(overrides: "MyRoom=true", autoplay: true);
         var rewards = new List<int>();
@@ -31,7 +31,7 @@ public sealed class ProgressAndShopTests
     }
 
     [Fact]
-    public void APurchaseWithExactlyEnoughMoneyLeavesNoneAndHidesTheMoneyCounter()
+    public void A_purchase_with_exactly_enough_money_leaves_none_and_hides_the_money_counter()
     {
         var (option, shopButtonIndex) = FirstOptionOnSale();
         var save = $"{{\"LevelIndex\":0,\"ClearedLevelCount\":0,\"UnlockedWeapons\":[0],\"EquippedWeapon\":0,\"EquippedOption\":0,\"Money\":{option.money},\"UnlockedOptions\":[],\"SeMuted\":false}}";
@@ -63,7 +63,7 @@ public sealed class ProgressAndShopTests
     }
 
     [Fact]
-    public void AClearOffersTheFirstNewWeaponTheEnemiesCarriedAndTakingItEquipsIt()
+    public void A_clear_offers_the_first_new_weapon_the_enemies_carried_and_taking_it_equips_it()
     {
         using var game = new PlayableGameWorld(overrides: "SelectWeapon=true");
         game.WaitForState(Main.GameState.Playing);

@@ -23,7 +23,7 @@ public sealed class SaveDataTests
     [Fact]
     public void The_stored_text_is_the_compact_json_of_the_eight_fields_in_order()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         new SaveData(ExampleRecord()).Save();
 
         Assert.Equal(ExampleJson, world.World.Storage.GetString(SaveData.SAVE_DATA_KEY));
@@ -40,10 +40,10 @@ public sealed class SaveDataTests
     [Fact]
     public void Save_then_load_after_a_restart_gives_back_every_field_through_the_file()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
-            using (new TestWorld(dataPath: dataPath))
+            using (new HeadlessTestWorld(dataPath: dataPath))
             {
                 var model = new SaveDataModel(seMuted: true)
                 {
@@ -58,7 +58,7 @@ public sealed class SaveDataTests
                 new SaveData(model).Save();
             }
 
-            using var restarted = new TestWorld(dataPath: dataPath);
+            using var restarted = new HeadlessTestWorld(dataPath: dataPath);
             var loaded = SaveData.Load()!.SaveDataModel;
 
             Assert.Equal((7, 12, 3, 104, 55, true), (loaded.LevelIndex, loaded.ClearedLevelCount, loaded.EquippedWeapon, loaded.EquippedOption, loaded.Money, loaded.SeMuted));
@@ -67,7 +67,7 @@ public sealed class SaveDataTests
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class SaveDataTests
     [InlineData(0, 0, 0)]
     public void Load_raises_the_cleared_count_to_the_level_index(int levelIndex, int clearedCount, int expectedCleared)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, $"{{\"LevelIndex\":{levelIndex},\"ClearedLevelCount\":{clearedCount}}}");
 
         var loaded = SaveData.Load()!.SaveDataModel;
@@ -106,7 +106,7 @@ public sealed class SaveDataTests
     public void Missing_keys_keep_their_new_record_value_and_unknown_keys_are_ignored(
         string stored, int levelIndex, int cleared, string weapons, string options, bool muted)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
 
         var loaded = SaveData.Load()!.SaveDataModel;
@@ -122,28 +122,59 @@ public sealed class SaveDataTests
     [InlineData("{\"LevelIndex\":3,")]
     [InlineData("[1,2,3]")]
     [InlineData("\"SAVE\"")]
-    [InlineData("{\"LevelIndex\":\"3\"}")]
-    [InlineData("{\"LevelIndex\":3.5}")]
-    [InlineData("{\"LevelIndex\":99999999999}")]
-    [InlineData("{\"LevelIndex\":-1}")]
-    [InlineData("{\"EquippedWeapon\":-2}")]
-    [InlineData("{\"UnlockedWeapons\":[0,\"x\"]}")]
-    [InlineData("{\"UnlockedWeapons\":[0,-1]}")]
-    [InlineData("{\"UnlockedOptions\":{}}")]
-    [InlineData("{\"SeMuted\":1}")]
-    public void A_corrupt_or_foreign_text_loads_as_no_record_with_a_warning(string stored)
+    public void A_text_that_is_no_json_object_loads_as_no_record_with_a_warning(string stored)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
 
         Assert.Null(SaveData.Load());
         Assert.Contains(world.Logged, entry => entry.Kind == LogKind.Warning && entry.Message.StartsWith("[SaveDataUtilities.TryLoad]", StringComparison.Ordinal));
     }
 
+    // stored text; the record it loads as (LevelIndex, ClearedLevelCount, weapons, EquippedWeapon, options, SeMuted); repairs logged
+    [Theory]
+    [InlineData("{\"LevelIndex\":-1,\"ClearedLevelCount\":6,\"Money\":40}", 0, 6, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":\"3\",\"ClearedLevelCount\":4}", 0, 4, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":3.5,\"ClearedLevelCount\":99999999999}", 0, 0, "0", 0, "", false, 2)]
+    [InlineData("{\"LevelIndex\":4,\"EquippedWeapon\":-2}", 4, 4, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":2,\"UnlockedWeapons\":[0,\"x\",3,-1,2]}", 2, 2, "0,3,2", 0, "", false, 2)]
+    [InlineData("{\"UnlockedWeapons\":{\"a\":1},\"UnlockedOptions\":{}}", 0, 0, "0", 0, "", false, 2)]
+    [InlineData("{\"SeMuted\":1,\"EquippedWeapon\":2}", 0, 0, "0", 2, "", false, 1)]
+    [InlineData("{\"\\ud800\":0,\"LevelIndex\":5}", 5, 5, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":\"\\udc00\",\"UnlockedOptions\":[7,\"\\ud800\"],\"SeMuted\":true}", 0, 0, "0", 0, "7", true, 2)]
+    public void A_record_with_bad_fields_keeps_the_good_ones_and_logs_each_repair(
+        string stored, int levelIndex, int cleared, string weapons, int equippedWeapon, string options, bool muted, int repairs)
+    {
+        using var world = new HeadlessTestWorld();
+        world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
+
+        var loaded = SaveData.Load()!.SaveDataModel;
+
+        Assert.Equal((levelIndex, cleared, equippedWeapon, muted), (loaded.LevelIndex, loaded.ClearedLevelCount, loaded.EquippedWeapon, loaded.SeMuted));
+        Assert.Equal(weapons, string.Join(",", loaded.UnlockedWeapons));
+        Assert.Equal(options, string.Join(",", loaded.UnlockedOptions));
+        var logged = world.Logged.Where(entry => entry.Kind == LogKind.Warning).Select(entry => entry.Message).ToList();
+        Assert.Equal(repairs, logged.Count);
+        Assert.All(logged, message => Assert.StartsWith("[SaveDataUtilities.TryLoad] repaired save data under \"SAVE_DATA_KEY\": ", message));
+    }
+
+    [Fact]
+    public void A_repaired_record_keeps_its_money_and_progress_through_the_next_save()
+    {
+        using var world = new HeadlessTestWorld();
+        world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, "{\"LevelIndex\":-7,\"ClearedLevelCount\":12,\"UnlockedWeapons\":[0,2],\"EquippedWeapon\":2,\"Money\":300}");
+
+        SaveData.Load()!.Save();
+
+        Assert.Equal(
+            "{\"LevelIndex\":0,\"ClearedLevelCount\":12,\"UnlockedWeapons\":[0,2],\"EquippedWeapon\":2,\"EquippedOption\":0,\"Money\":300,\"UnlockedOptions\":[],\"SeMuted\":false}",
+            world.World.Storage.GetString(SaveData.SAVE_DATA_KEY));
+    }
+
     [Fact]
     public void No_key_is_no_record_and_nothing_is_logged()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
 
         Assert.Null(SaveData.Load());
         Assert.Empty(world.Logged);
@@ -152,7 +183,7 @@ public sealed class SaveDataTests
     [Fact]
     public void Delete_removes_the_record()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         new SaveData(ExampleRecord()).Save();
 
         SaveData.Delete();
@@ -163,11 +194,11 @@ public sealed class SaveDataTests
     [Fact]
     public void A_save_torn_by_a_crash_before_its_rename_leaves_the_previous_progress()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
             string storageFile;
-            using (var first = new TestWorld(dataPath: dataPath))
+            using (var first = new HeadlessTestWorld(dataPath: dataPath))
             {
                 new SaveData(ExampleRecord()).Save();
                 storageFile = first.StorageFile;
@@ -176,24 +207,24 @@ public sealed class SaveDataTests
             // A crash while writing the next save leaves a half-written temporary file behind.
             File.WriteAllText(storageFile + ".tmp", "{\"SAVE_DATA_KEY\":\"{\\\"LevelIndex\\\":4,\\\"Clea");
 
-            using var restarted = new TestWorld(dataPath: dataPath);
+            using var restarted = new HeadlessTestWorld(dataPath: dataPath);
             Assert.Equal(ExampleJson, SaveData.Load()!.SaveDataModel.ToJson());
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
     [Fact]
     public void A_corrupt_store_file_gives_no_record_and_a_log_line_never_an_exception()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
             Directory.CreateDirectory(dataPath);
             File.WriteAllText(Path.Combine(dataPath, World.StorageFileName), "{\"SAVE_DATA_KEY\":\"{\\\"LevelIn");
-            using var world = new TestWorld(dataPath: dataPath);
+            using var world = new HeadlessTestWorld(dataPath: dataPath);
 
             Assert.Null(SaveData.Load());
             Assert.Contains(world.Logged, entry => entry.Kind == LogKind.Warning);
@@ -204,14 +235,14 @@ public sealed class SaveDataTests
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
     [Fact]
     public void Log_writes_the_four_lines()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         new SaveData(ExampleRecord()).Log();
 
         Assert.Equal(

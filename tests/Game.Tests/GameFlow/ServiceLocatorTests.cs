@@ -3,10 +3,9 @@ using Utilities;
 
 namespace Game.Tests.GameFlow;
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class ServiceLocatorTests : IDisposable
 {
-    private readonly TestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new();
     private readonly ServiceLocator _locator;
 
     public ServiceLocatorTests()
@@ -108,7 +107,7 @@ public sealed class ServiceLocatorTests : IDisposable
 
         var other = new Thread(() =>
         {
-            using var otherWorld = new TestWorld();
+            using var otherWorld = new HeadlessTestWorld();
             otherInstance = ServiceLocator.Instance;
             var otherLocator = new GameObject("Services").AddComponent<ServiceLocator>();
             otherService = otherLocator.Resolve<Service>();
@@ -150,7 +149,7 @@ public sealed class ServiceLocatorTests : IDisposable
     {
         _locator.Register(new Service());
 
-        using var later = new TestWorld();
+        using var later = new HeadlessTestWorld();
         Assert.Null(SharedServices.Resolve<Service>(later.World));
         _world.World.MakeCurrent();
         Assert.NotNull(SharedServices.Resolve<Service>(_world.World));

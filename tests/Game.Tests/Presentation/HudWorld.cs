@@ -8,12 +8,12 @@ namespace Game.Tests.Presentation;
 /// <summary>A headless world built by the game scene (no game owners) with the overlay in it; taps go through the scripted pointer.</summary>
 internal sealed class HudWorld : IDisposable
 {
-    private readonly TestWorld _world;
+    private readonly HeadlessTestWorld _world;
 
     /// <param name="beforeHud">Runs after the scene is built and before the overlay (to register services it reads).</param>
     public HudWorld(double frameDuration = 0.02, Action<HudWorld>? beforeHud = null)
     {
-        _world = new TestWorld(frameDuration);
+        _world = new HeadlessTestWorld(frameDuration);
         Scene = GameScene.Build(World, new GameSceneOptions { WithGameOwners = false });
         beforeHud?.Invoke(this);
         Ui = UIManager.Build(World);

@@ -24,6 +24,28 @@ public class CommandLineOptionsTests
         Assert.Equal(new CommandLineOptions(true, 600, -7, "/tmp/d x", "out/shot.png", 720, 1280, false), result.Options);
     }
 
+    [Fact]
+    public void The_state_hash_switch_is_in_the_usage_and_the_save_churn_one_is_hidden()
+    {
+        var options = CommandLineOptions.Parse(new[] { "--state-hash", "--save-churn" }).Options!;
+
+        Assert.True(options.PrintStateHash);
+        Assert.True(options.SaveChurn);
+        Assert.Contains("--state-hash", CommandLineOptions.Usage);
+        Assert.DoesNotContain("--save-churn", CommandLineOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("  ")]
+    [InlineData("\t")]
+    public void A_blank_data_folder_is_refused_not_replaced_by_the_default(string blank)
+    {
+        var result = CommandLineOptions.Parse(new[] { "--data-dir", blank });
+
+        Assert.Null(result.Options);
+        Assert.Equal($"--data-dir needs a folder, got '{blank}'", result.Error);
+    }
+
     [Theory]
     [InlineData("--frames=3", "unknown option '--frames=3'")]
     [InlineData("--bogus", "unknown option '--bogus'")]

@@ -7,7 +7,7 @@ namespace Platform.Tests.UI;
 public sealed class SliderTests
 {
     /// <summary>A 400-unit slider centred on a 1080×1920 screen (x from 340 to 740 px) with a fill.</summary>
-    private static Slider Build(TestWorld test)
+    private static Slider Build(HeadlessTestWorld test)
     {
         test.World.Screen.SetSize(1080, 1920);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -26,7 +26,7 @@ public sealed class SliderTests
     [Fact]
     public void DraggingMovesTheValueWithThePointerUntilRelease()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var slider = Build(test);
         var changes = new List<float>();
         slider.OnValueChanged += changes.Add;
@@ -49,7 +49,7 @@ public sealed class SliderTests
     [InlineData(float.NaN, false, 10f)]
     public void TheValueStaysInRangeAndWholeWhenAsked(float value, bool wholeNumbers, float expected)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var slider = Build(test);
         slider.WholeNumbers = wholeNumbers;
         slider.Value = value;

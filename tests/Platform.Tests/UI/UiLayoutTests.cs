@@ -13,7 +13,7 @@ public sealed class UiLayoutTests
     [InlineData(1080, 2400, 1f, 1080f, 2400f)]
     public void AnExpandingCanvasAlwaysFitsItsReferenceLayout(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.Expand;
@@ -26,7 +26,7 @@ public sealed class UiLayoutTests
     [Fact]
     public void SetScreenPositionPutsThePivotOnThePointUnderTurnedScaledParents()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(540, 960);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var parent = new GameObject("Parent", canvas.Transform).AddComponent<RectTransform>();

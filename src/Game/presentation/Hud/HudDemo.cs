@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using Game.Demos;
 using MeshVoxelization;
 
 namespace Game;
