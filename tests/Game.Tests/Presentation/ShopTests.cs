@@ -86,7 +86,9 @@ public class ShopTests
         Build(hud, 0, 0, 20);
 
         Assert.Equal("300", hud.Ui.ShopButtons[0].Price.Content);
+        Assert.Equal("RING  0/3", hud.Ui.ShopButtons[0].Title!.Content);
         Assert.Equal("210", hud.Ui.ShopButtons[1].Price.Content);
+        Assert.Equal("FUNNEL  1/2", hud.Ui.ShopButtons[1].Title!.Content);
         Assert.True(hud.Ui.ShopButtons[1].EquippedButton.Interactable);
         Assert.False(hud.Ui.ShopButtons[2].GameObject.ActiveSelf);
     }

@@ -273,14 +273,14 @@ public sealed partial class UIManager
 
     private static LevelResultUIAnimation BuildBanner(Transform parent, string name, string caption, Color color)
     {
-        // It pops to twice its size for a moment: at the peak it spans about the screen's width.
-        var anchor = OverlayElements.Place(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(560f, 170f));
+        // It pops to twice its size for a moment: even at the peak it stays inside the canvas's width.
+        var anchor = OverlayElements.Place(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(500f, 160f));
         var animation = anchor.GameObject.AddComponent<LevelResultUIAnimation>();
         var banner = OverlayElements.Stretched("Banner", anchor.Transform);
         var image = Decoration(banner, color, Panel(52));
         var lip = Inset("Lip", banner.Transform, 12f);
         Decoration(lip, Color.White.WithAlpha(0.16f), Panel(40));
-        Label(OverlayElements.Stretched("Text", banner.Transform), caption, 70f, Color.White);
+        Label(OverlayElements.Stretched("Text", banner.Transform), caption, 62f, Color.White);
         animation.levelCompleteImg = image;
         return animation;
     }
@@ -420,8 +420,8 @@ public sealed partial class UIManager
         var amount = OverlayElements.Place("Amount", wallet.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(100f, 0f), new Vector2(230f, 90f));
         _shopMoney = OverlayElements.AddText(amount, "0", 56f, Ink, TextAnchor.MiddleCenter);
 
-        var equipFace = HudSprites.RaisedFace(Blue, Color.FromHex(0x2563C9), 280, 150);
-        var buyFace = HudSprites.RaisedFace(HudSprites.Accent, HudSprites.AccentDark, 280, 150);
+        var equipFace = HudSprites.RaisedFace(Blue, Color.FromHex(0x2563C9), 280, 124);
+        var buyFace = HudSprites.RaisedFace(HudSprites.Accent, HudSprites.AccentDark, 280, 124);
         _shopButtons = new ShopButton[categoryCount];
         for (var i = 0; i < categoryCount; i++)
         {
@@ -432,20 +432,25 @@ public sealed partial class UIManager
             Decoration(tile, Color.White, Panel(30));
             var icon = Decoration(OverlayElements.Centered("Icon", tile.Transform, Vector2.Zero, new Vector2(170f, 170f)), Color.White, null);
 
-            var equip = OverlayElements.Place("Equip", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(280f, 150f));
+            // Title: the category's glyph, its name and how far up its ladder the player is.
+            var badge = Decoration(OverlayElements.Place("Badge", row.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(246f, -14f), new Vector2(64f, 64f)), Color.White, null);
+            var titleRect = OverlayElements.Place("Title", row.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(322f, -14f), new Vector2(514f, 64f));
+            var title = OverlayElements.AddText(titleRect, string.Empty, 46f, Ink, TextAnchor.MiddleLeft);
+
+            var equip = OverlayElements.Place("Equip", row.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(250f, 22f), new Vector2(280f, 124f));
             var equipImage = OverlayElements.AddImage(equip, Color.White, equipFace);
             var equipButton = equip.GameObject.AddComponent<Button>();
             var equipLabelRect = OverlayElements.Stretched("Label", equip.Transform);
             equipLabelRect.AnchoredPosition = new Vector2(0f, 6f);
             var equipLabel = Label(equipLabelRect, "EQUIP", 42f, Color.White);
 
-            var buy = OverlayElements.Place("Buy", row.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(280f, 150f));
+            var buy = OverlayElements.Place("Buy", row.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 22f), new Vector2(280f, 124f));
             var buyImage = OverlayElements.AddImage(buy, Color.White, buyFace);
             var buyButton = buy.GameObject.AddComponent<Button>();
             var priceRoot = OverlayElements.Stretched("Price", buy.Transform);
-            var coin = Decoration(OverlayElements.Place("Coin", priceRoot.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62f, 6f), new Vector2(76f, 76f)), Color.White, HudSprites.Coin);
-            var priceRect = OverlayElements.Place("Amount", priceRoot.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(100f, 6f), new Vector2(166f, 150f));
-            var price = Label(priceRect, "0", 54f, Color.White);
+            var coin = Decoration(OverlayElements.Place("Coin", priceRoot.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62f, 6f), new Vector2(70f, 70f)), Color.White, HudSprites.Coin);
+            var priceRect = OverlayElements.Place("Amount", priceRoot.Transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(100f, 6f), new Vector2(166f, 124f));
+            var price = Label(priceRect, "0", 50f, Color.White);
             var maxRoot = OverlayElements.Stretched("Max", buy.Transform);
             maxRoot.AnchoredPosition = new Vector2(0f, 6f);
             Label(maxRoot, "MAX", 56f, HudSprites.Gold);
@@ -453,6 +458,7 @@ public sealed partial class UIManager
             var shopButton = row.GameObject.AddComponent<ShopButton>();
             shopButton.Configure(equipButton, buyButton, icon, priceRoot.GameObject, price, maxRoot.GameObject,
                 new[] { equipImage, icon }, new[] { buyImage, coin }, equipLabel);
+            shopButton.ConfigureTitle(title, badge);
             maxRoot.GameObject.SetActive(false);
             _shopButtons[i] = shopButton;
         }

@@ -72,6 +72,7 @@ public sealed partial class UIManager
             }
 
             var group = groups[i];
+            _shopButtons[i].SetTitle(group[0].weaponCategory, group.Count(option => unlockedOptions.Contains(option.id)), group.Count);
             var current = group.FirstOrDefault(option => unlockedOptions.Contains(option.id));
             var next = group.LastOrDefault(option => !unlockedOptions.Contains(option.id));
             Log.Info("Current: " + (current == null ? string.Empty : current.id.ToString(CultureInfo.InvariantCulture)));

@@ -24,6 +24,12 @@ public sealed class ShopButton : Component
     /// <summary>Shown on the equip button: whether the category's best owned option is the equipped one.</summary>
     private Text? _equippedLabel;
 
+    /// <summary>The row's title (category name and ladder step) and the category's glyph beside it.</summary>
+    private Text? _title;
+    private Image? _badge;
+
+    public Text? Title => _title;
+
     public Button EquippedButton => _equippedButton;
 
     public Button PurchasedButton => _purchasedButton;
@@ -53,6 +59,34 @@ public sealed class ShopButton : Component
         _purchaseImages.AddRange(purchaseImages);
         _equippedLabel = equippedLabel;
     }
+
+    public void ConfigureTitle(Text title, Image badge)
+    {
+        _title = title ?? throw new ArgumentNullException(nameof(title));
+        _badge = badge ?? throw new ArgumentNullException(nameof(badge));
+    }
+
+    /// <summary>Names the row: "RING  2/3" for two of a ladder of three owned, with the category's glyph.</summary>
+    public void SetTitle(WeaponCategory category, int owned, int ladder)
+    {
+        if (_title != null)
+        {
+            _title.Content = string.Format(CultureInfo.InvariantCulture, "{0}  {1}/{2}", CategoryName(category), owned, ladder);
+        }
+
+        if (_badge != null)
+        {
+            _badge.Sprite = HudSprites.Weapon(category);
+        }
+    }
+
+    public static string CategoryName(WeaponCategory category) => category switch
+    {
+        WeaponCategory.OptionRing => "RING",
+        WeaponCategory.OptionFunnel => "FUNNEL",
+        WeaponCategory.OptionShield => "SHIELD",
+        _ => category.ToString().ToUpperInvariant(),
+    };
 
     /// <param name="current">The best owned option of the category, or null when none is owned.</param>
     /// <param name="next">The option the buy button buys (the highest one once the ladder is complete).</param>
