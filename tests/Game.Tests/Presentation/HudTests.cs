@@ -226,6 +226,19 @@ public class HudTests
     }
 
     [Fact]
+    public void TheOverlayAllocatesNothingPerFrameWhileItsPromptAnimatesAndTheComboWindowRuns()
+    {
+        using var hud = new HudWorld();
+        hud.Ui.IsDisplayDragToFightButton = true;
+        // A hit starts the chain timer, which the overlay steps every physics step from then on.
+        hud.Ui.comboManager.IncrementCombo();
+        hud.Ui.comboManager.IncrementCombo();
+        hud.RunFrames(10);
+
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() => hud.RunFrames(60)));
+    }
+
+    [Fact]
     public void TheMuteToggleShowsItsStateAndCallsTheHandlerOnATap()
     {
         using var hud = new HudWorld();
