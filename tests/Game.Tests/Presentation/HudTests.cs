@@ -235,7 +235,15 @@ public class HudTests
         hud.Ui.comboManager.IncrementCombo();
         hud.RunFrames(10);
 
-        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() => hud.RunFrames(60)));
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() =>
+        {
+            for (var frame = 0; frame < 60; frame++)
+            {
+                // The level places the player marker every frame.
+                hud.Ui.SetPlayerAnnotationPosition(new Vector3(100f + frame, 300f, 8f));
+                hud.RunFrames(1);
+            }
+        }));
     }
 
     [Fact]
