@@ -247,8 +247,9 @@ public sealed partial class UIManager
     {
         var root = OverlayElements.Place("Drag to fight", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(760f, 420f));
         _dragToFightRoot = root.GameObject;
-        var title = OverlayElements.Place("Text", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 110f));
+        var title = OverlayElements.Place("Text", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(760f, 110f));
         Label(title, "DRAG TO FIGHT", 92f, Color.White);
+        _dragTitle = title;
         var track = OverlayElements.Place("Track", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(460f, 18f));
         Decoration(track, Color.White.WithAlpha(0.45f), Panel(9));
         foreach (var side in new[] { -1f, 1f })
