@@ -134,6 +134,33 @@ public class HudTests
         Assert.False(banner.IsPlayingAnim);
     }
 
+    [Fact]
+    public void a_popping_banner_and_a_popping_combo_number_grow_about_their_centres()
+    {
+        using var hud = new HudWorld();
+        var banner = hud.Ui.CompletedLevelAnimation.levelCompleteImg!.RectTransform;
+        var centre = CentreOf(banner);
+        hud.Ui.CompletedLevelAnimation.BeginAnimation();
+        hud.RunSeconds(0.25);
+        Assert.Equal(2f, banner.Transform.LocalScale.X, 3);
+        Assert.True(Vector2.Distance(centre, CentreOf(banner)) < 0.5f, $"the banner moved from {centre} to {CentreOf(banner)}");
+
+        hud.Ui.comboManager.IncrementCombo();
+        hud.Ui.comboManager.IncrementCombo();
+        var number = hud.Ui.comboManager.CurrentNumber!.rectTransform;
+        var numberCentre = CentreOf(number);
+        Assert.True(number.Transform.LocalScale.X > 1.2f, "a new count lands big");
+        hud.Ui.comboManager.CurrentNumber.rectTransform.Transform.LocalScale = Vector3.One;
+        Assert.True(Vector2.Distance(numberCentre, CentreOf(number)) < 0.5f, "the number grows about its centre");
+    }
+
+    private static Vector2 CentreOf(Engine.UI.RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
+
     [Theory]
     [InlineData(-1f, 1f)]
     [InlineData(0f, 1f)]

@@ -230,6 +230,8 @@ public sealed partial class UIManager
         var root = new GameObject(world, "Combo label", parent);
         var rect = root.AddComponent<RectTransform>();
         rect.Stretch();
+        // The number pops about its centre.
+        rect.Pivot = new Vector2(0.5f, 0.5f);
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var shadowRect = OverlayElements.Stretched("Shadow", root.Transform);
@@ -278,6 +280,8 @@ public sealed partial class UIManager
         var anchor = OverlayElements.Place(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(500f, 160f));
         var animation = anchor.GameObject.AddComponent<LevelResultUIAnimation>();
         var banner = OverlayElements.Stretched("Banner", anchor.Transform);
+        // Scaled about its centre, so the pop grows evenly on every side.
+        banner.Pivot = new Vector2(0.5f, 0.5f);
         var image = Decoration(banner, color, Panel(52));
         var lip = Inset("Lip", banner.Transform, 12f);
         Decoration(lip, Color.White.WithAlpha(0.16f), Panel(40));
