@@ -68,13 +68,6 @@ public sealed partial class Main
             return;
         }
 
-        if (record.Money < option.money)
-        {
-            // A stale window may still offer it; money never goes below zero.
-            Log.Warning("[Main.OnPurchaseOption] not enough money for option " + optionId.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
         Log.Info("Purchased: " + optionId.ToString(CultureInfo.InvariantCulture));
         record.EquippedOption = optionId;
         record.UnlockedOptions.Add(optionId);
