@@ -77,8 +77,11 @@ public sealed partial class Main
         InitializeShopButtons();
     }
 
-    /// <summary>The mute toggle: flips the record's mute, saves it, then brings the button and the sound in line.</summary>
-    private void OnClickMutedToggleButton()
+    /// <summary>Whether the player has muted the sound effects (the saved choice).</summary>
+    public bool SeMuted => Record.SeMuted;
+
+    /// <summary>The mute toggle (the HUD's button, the settings screen): flips the record's mute, saves it, then brings the button and the sound in line.</summary>
+    public void OnClickMutedToggleButton()
     {
         Record.SeMuted = !Record.SeMuted;
         _saveData!.Save();
