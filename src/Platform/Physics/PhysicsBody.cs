@@ -67,6 +67,9 @@ internal sealed class PhysicsBody
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
+    /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none.</summary>
+    public int SensorGroup { get; private set; }
+
     /// <summary>World box around the sensors, as of the last sensor pass.</summary>
     public JBoundingBox SensorWorldBounds { get; private set; }
 
@@ -299,6 +302,9 @@ internal sealed class PhysicsBody
         return true;
     }
 
+    /// <summary>A sensor's pose or group changed.</summary>
+    public void MarkSensorsChanged() => _sensorBoundsDirty = true;
+
     /// <summary>A sensor left the body.</summary>
     public void RemoveSensor(Collider collider)
     {
@@ -338,8 +344,14 @@ internal sealed class PhysicsBody
         _sensorBoundsDirty = false;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        SensorGroup = Sensors.Count > 0 ? Sensors[0].SelfCollisionGroup : 0;
         foreach (var sensor in Sensors)
         {
+            if (sensor.SelfCollisionGroup != SensorGroup)
+            {
+                SensorGroup = 0;
+            }
+
             sensor.SensorShape!.CalculateBoundingBox(sensor.LocalRotation.ToJ(), (sensor.LocalPosition - CenterOfMass).ToJ(), out var box);
             min = Vector3.Min(min, box.Min.ToNumerics());
             max = Vector3.Max(max, box.Max.ToNumerics());

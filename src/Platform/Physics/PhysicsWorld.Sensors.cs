@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _sensorBodies = new();
     private readonly List<Collider> _sensorPartners = new();
     private uint _sensorLayers;
+    private Comparison<PhysicsBody>? _byMinimumX;
 
     /// <summary>Makes the triggers of <paramref name="layer"/> sensors (or tree colliders again); solid colliders on it are unaffected.</summary>
     public void SetSensorLayer(int layer, bool sensor = true)
@@ -49,6 +50,11 @@ public sealed partial class PhysicsWorld
         if (IsSensor(collider) != (collider.SensorShape != null))
         {
             collider.Body?.MarkShapesDirty();
+        }
+        else if (collider.SensorShape != null)
+        {
+            // Its self-collision group may have changed.
+            collider.Body?.MarkSensorsChanged();
         }
     }
 
@@ -134,7 +140,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _sensorBodies.Count; i++)
         {
             var body = _sensorBodies[i];
-            if (!Intersects(body.SensorWorldBounds, box) || !MayMeet(body, partnerBody))
+            if ((body.SensorGroup != 0 && body.SensorGroup == partner.SelfCollisionGroup) || !Intersects(body.SensorWorldBounds, box) || !MayMeet(body, partnerBody))
             {
                 continue;
             }
@@ -159,16 +165,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Only when a sensor layer meets a sensor layer: every pair of bodies whose sensor boxes touch.</summary>
+    /// <summary>
+    /// Only when a sensor layer meets a sensor layer: the pairs of bodies whose sensor boxes touch, found
+    /// by sweeping the boxes along x (the set of reports, not their order, matters: the tracker sorts them).
+    /// </summary>
     private void ReportSensorsMeetingSensors()
     {
+        _sensorBodies.Sort(_byMinimumX ??= static (a, b) => a.SensorWorldBounds.Min.X.CompareTo(b.SensorWorldBounds.Min.X));
         for (var i = 0; i < _sensorBodies.Count; i++)
         {
             var bodyA = _sensorBodies[i];
-            for (var j = i + 1; j < _sensorBodies.Count; j++)
+            var maxX = bodyA.SensorWorldBounds.Max.X;
+            for (var j = i + 1; j < _sensorBodies.Count && _sensorBodies[j].SensorWorldBounds.Min.X <= maxX; j++)
             {
                 var bodyB = _sensorBodies[j];
-                if (Intersects(bodyA.SensorWorldBounds, bodyB.SensorWorldBounds) && MayMeet(bodyA, bodyB))
+                if ((bodyA.SensorGroup == 0 || bodyA.SensorGroup != bodyB.SensorGroup) && Intersects(bodyA.SensorWorldBounds, bodyB.SensorWorldBounds) && MayMeet(bodyA, bodyB))
                 {
                     ReportSensorPairs(bodyA, bodyB);
                 }
