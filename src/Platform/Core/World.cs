@@ -179,7 +179,7 @@ public sealed partial class World : IDisposable
         Time.UnscaledDeltaTime = (float)realDeltaSeconds;
         Time.UnscaledTime += realDeltaSeconds;
         Time.RealtimeSinceStartup += realDeltaSeconds;
-        var scaled = Math.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
+        var scaled = Time.IsPaused ? 0.0 : Math.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.FrameDeltaTime = (float)scaled;
         Time.Time += scaled;
     }
