@@ -17,6 +17,7 @@ public sealed partial class World : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private readonly FileLogSink? _fileLog;
     private KeyValueStore? _storage;
+    private PlayerSettingsStore? _preferences;
     private double _nextFixedStepStart;
     private bool _disposed;
 
@@ -75,6 +76,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The key-value store in the data folder, opened on first use and saved when the world ends.</summary>
     public KeyValueStore Storage => _storage ??= KeyValueStore.Open(Path.Combine(Application.DataPath, StorageFileName), Log.Warning);
+
+    /// <summary>The player's settings ("preferences.json" in the data folder), read on first use.</summary>
+    public PlayerSettingsStore Preferences => _preferences ??= PlayerSettingsStore.Open(Path.Combine(Application.DataPath, PlayerSettingsStore.FileName), Log);
 
     /// <summary>Makes this the world the static facades reach on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
