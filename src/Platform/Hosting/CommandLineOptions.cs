@@ -20,6 +20,9 @@ public sealed record CommandLineOptions(
     /// <summary>The device reports no network (tests the no-connection window and ad back-off).</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The window size came from --window (so it wins over the remembered window).</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
@@ -118,7 +121,7 @@ public sealed record CommandLineOptions(
                     {
                         if (TryParseSize(size, out var width, out var height))
                         {
-                            options = options with { WindowWidth = width, WindowHeight = height };
+                            options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
                         }
                         else
                         {
