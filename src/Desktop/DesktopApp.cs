@@ -53,7 +53,11 @@ internal static class DesktopApp
         window.Restore(options.WindowSizeGiven);
         window.Sync();
         world.Log.Info($"VoxelBrawl {world.Application.Version} in a {world.Screen.Width}x{world.Screen.Height} window (seed {options.Seed})");
-        world.Pointer.Source = new MousePointerSource();
+        // The mouse is the finger; in the game the keys and the gamepad's stick drag a virtual one
+        // through the same path (the demos read their keys themselves).
+        var mouse = new MousePointerSource();
+        world.Pointer.Source = options.Demo == null ? new VirtualFinger(world, mouse) : mouse;
+        world.Gamepad.Source = new RaylibGamepadSource(world.Log);
         world.Keyboard.Source = new RaylibKeySource(taps);
         // Falls back to silent playback when no sound device opens; the game never waits on audio.
         world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));

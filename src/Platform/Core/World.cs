@@ -31,6 +31,7 @@ public sealed partial class World : IDisposable
         Resources = new ResourceRegistry(this);
         Pointer = new PointerInput();
         Keyboard = new KeyboardInput();
+        Gamepad = new GamepadInput();
         Screen = new ScreenState();
         Random = new GameRandom(options.Seed);
         Application = new ApplicationState(this, options.DataPath);
@@ -65,6 +66,8 @@ public sealed partial class World : IDisposable
     public PointerInput Pointer { get; }
 
     public KeyboardInput Keyboard { get; }
+
+    public GamepadInput Gamepad { get; }
 
     public ScreenState Screen { get; }
 
@@ -124,8 +127,10 @@ public sealed partial class World : IDisposable
 
         MakeCurrent();
         AdvanceClocks(realDeltaSeconds);
-        Pointer.Sample(Time.FrameCount);
+        // Keys and pad first: a pointer source may read them (the keyboard and stick push a virtual finger).
         Keyboard.Sample(Time.FrameCount);
+        Gamepad.Sample(Time.FrameCount);
+        Pointer.Sample(Time.FrameCount);
         RunFixedSteps();
 
         Scene.FlushStarts();
