@@ -26,5 +26,8 @@ internal static class GameComposition
         }
 
         Game.PlaceholderScene.Build(world);
+        // Mute and restart need the game controller; until it is composed here their rows take no taps.
+        var menu = Game.PauseMenu.Create(world, new Game.SettingsHooks());
+        Game.PlayerSettingsApplier.Attach(menu.GameObject, soundManager: null);
     }
 }

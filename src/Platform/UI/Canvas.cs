@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>How a canvas scales its reference resolution to the screen.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Blends the width and height ratios by <see cref="Canvas.MatchWidthOrHeight"/> (in log space).</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>
+    /// The smaller ratio: the whole reference area always fits on screen, and the canvas grows the
+    /// other way, so a layout made for portrait stays whole on a wide window.
+    /// </summary>
+    Expand,
+}
+
 /// <summary>
 /// The root of an overlay drawn over the 3D view. Its elements are laid out in reference units
 /// (<see cref="ReferenceResolution"/>, 1080×1920 portrait by default) and scaled to the window, the
@@ -14,7 +27,9 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
-    /// <summary>0 follows the width, 1 the height, between blends them.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
+    /// <summary>0 follows the width, 1 the height, between blends them (in <see cref="CanvasScaleMode.MatchWidthOrHeight"/> mode).</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
@@ -30,6 +45,11 @@ public sealed class Canvas : Component
         get
         {
             var screen = World.Screen;
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                return MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
+            }
+
             var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
             return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);
