@@ -18,8 +18,19 @@ internal static class DesktopApp
 {
     public const string Title = "VoxelBrawl";
 
+    private static int _endRequested;
+
     public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
     {
+        // Ending the process from outside (log-out, kill) quits like closing the window, so settings
+        // and saves are written; registered first, so even a request during start-up is honoured.
+        Action<PosixSignalContext> requestEnd = context =>
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref _endRequested, 1);
+        };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, requestEnd);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, requestEnd);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vertical sync follows the player's setting once the world is up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -63,20 +74,10 @@ internal static class DesktopApp
         world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));
         compose(world);
 
-        // Ending the process from outside (log-out, kill) quits like closing the window, so settings and saves are written.
-        var endRequested = 0;
-        Action<PosixSignalContext> requestEnd = context =>
-        {
-            context.Cancel = true;
-            Interlocked.Exchange(ref endRequested, 1);
-        };
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, requestEnd);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, requestEnd);
-
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var frame = 0;
-        while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && Volatile.Read(ref endRequested) == 0
+        while (!Raylib.WindowShouldClose() && !world.Application.QuitRequested && Volatile.Read(ref _endRequested) == 0
             && (options.Frames == null || frame < options.Frames))
         {
             var now = clock.Elapsed;

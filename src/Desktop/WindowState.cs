@@ -109,7 +109,7 @@ internal sealed class WindowState
         var monitor = Raylib.GetCurrentMonitor();
         _world.Log.Info(IsFullscreen
             ? $"[Window] fullscreen on monitor {monitor} ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
-            : $"[Window] windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            : $"[Window] windowed {_windowed.Width}x{_windowed.Height}");
         Remember();
     }
 
