@@ -1,3 +1,4 @@
+using Game.Demos;
 using Engine;
 
 namespace Bench;
@@ -10,15 +11,16 @@ public static class SceneBench
 
     public static int Run(string[] args)
     {
-        Measure("placeholder scene", Game.PlaceholderScene.Build);
-        Measure("ragdoll demo (2 fighters swinging)", Game.RagdollDemoScene.Build);
-        Measure("voxel sandbox (after its opening script)", world => MeshVoxelization.VoxelSandboxScene.Build(world));
+        Measure("placeholder scene", PlaceholderScene.Build);
+        Measure("ragdoll demo (2 fighters swinging)", RagdollDemoScene.Build);
+        Measure("voxel sandbox (after its opening script)", world => VoxelSandboxScene.Build(world));
         return 0;
     }
 
     private static void Measure(string name, Action<World> build)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        Game.GameScene.Build(host.World, new Game.GameSceneOptions { WithGameOwners = false });
         build(host.World);
         host.RunFrames(SettleFrames);
         var stats = BenchStats.Measure($"{name}, ms per frame", MeasuredFrames, () => host.RunFrames(1));

@@ -142,7 +142,7 @@ public static class PhysicsBench
         RainingBoxes.Clear();
         _swayStep = 0;
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, Dt);
-        var physics = PhysicsWorld.Install(host.World);
+        var physics = host.World.GetOrAddSystem<PhysicsWorld>();
         physics.MultiThreaded = multi;
         build(host.World);
         physics.FixedStep(Dt);

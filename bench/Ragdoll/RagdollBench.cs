@@ -25,17 +25,14 @@ public static class RagdollBench
     private static void Measure(bool multiThreaded)
     {
         // One fixed step per frame, so a frame is one step plus its animation and IK pass.
-        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameDuration: 0.02);
-        var physics = PhysicsWorld.Install(host.World);
-        physics.MultiThreaded = multiThreaded;
+        using var stage = new TestKit.PhysicsStage();
+        var host = stage.Test.Host;
+        stage.Physics.MultiThreaded = multiThreaded;
         if (multiThreaded)
         {
             PhysicsWorld.ThreadCount = 8;
         }
 
-        var stage = new GameObject(host.World, "Stage");
-        stage.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        stage.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         for (var i = 0; i < Fighters; i++)
         {
             var fighter = RagdollFighterTemplate.Build(host.World, new Vector3(((i % 3) - 1) * 12f, 0f, ((i / 3) - 1) * 12f));

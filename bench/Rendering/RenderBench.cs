@@ -1,3 +1,4 @@
+using Game.Demos;
 using System.Diagnostics;
 using Desktop.Demo;
 using Engine;
@@ -34,7 +35,7 @@ public static class RenderBench
     {
         using var host = window.CreateHost(new WorldOptions { Seed = 7 });
         var bodies = RenderDemoScene.Build(host.World, mode);
-        RenderScene.Of(host.World).Quality.Active = new RenderQuality("Bench", shadowMap, 1, 1f);
+        host.World.GetOrAddSystem<RenderScene>().Quality.Active = new RenderQuality("Bench", shadowMap, 1, 1f);
         window.RunFrames(host, 30);
         var stats = new BenchStats(name);
         for (var i = 0; i < frames; i++)

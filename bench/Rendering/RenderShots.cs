@@ -1,3 +1,4 @@
+using Game.Demos;
 using Desktop.Demo;
 using Engine;
 using Engine.Rendering;
@@ -37,7 +38,7 @@ public static class RenderShots
             RenderDemoScene.AddEffects(host.World);
         }
 
-        configure(RenderScene.Of(host.World).Quality);
+        configure(host.World.GetOrAddSystem<RenderScene>().Quality);
         window.RunFrames(host, 20, path);
         Console.WriteLine($"{Path.GetFileName(path),-16} draws {window.Renderer.Stats.DrawCalls}");
     }

@@ -34,7 +34,7 @@ public static class VoxelPhysicsBench
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
         var world = host.World;
         world.MakeCurrent();
-        var physics = PhysicsWorld.Install(world);
+        var physics = world.GetOrAddSystem<PhysicsWorld>();
         physics.MultiThreaded = threads > 1;
         PhysicsWorld.ThreadCount = threads;
         VoxelContent.Register(world);
@@ -87,8 +87,8 @@ public static class VoxelPhysicsBench
             }
         });
 
-        var batches = RenderScene.Of(world).Renderers.Count(r => r is BatchedBodyRenderer);
-        var heads = RenderScene.Of(world).Renderers.Count(r => r is MeshRenderer m && m.GameObject.Name == VoxelBodyBuilder.HeadBlockName);
+        var batches = world.GetOrAddSystem<RenderScene>().Renderers.Count(r => r is BatchedBodyRenderer);
+        var heads = world.GetOrAddSystem<RenderScene>().Renderers.Count(r => r is MeshRenderer m && m.GameObject.Name == VoxelBodyBuilder.HeadBlockName);
         Console.WriteLine($"  renderers: {batches} batched bodies for {fighters.Count} fighters, {heads} head blocks; loose bodies {physics.BodyCount}");
     }
 

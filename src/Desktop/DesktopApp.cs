@@ -20,7 +20,7 @@ internal static class DesktopApp
 
     private static int _endRequested;
 
-    public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
+    public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
     {
         // Ending the process from outside (log-out, kill) quits like closing the window, so settings
         // and saves are written; registered first, so even a request during start-up is honoured.
@@ -53,7 +53,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWindow(CommandLineOptions options, WorldOptions worldOptions, Action<World> compose)
+    private static int RunWindow(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
     {
         // The renderer owns GPU resources: it must go before the window does.
         using var renderer = new DesktopRenderer();
@@ -71,8 +71,7 @@ internal static class DesktopApp
         world.Gamepad.Source = new RaylibGamepadSource(world.Log);
         world.Keyboard.Source = new RaylibKeySource(taps);
         // Falls back to silent playback when no sound device opens; the game never waits on audio.
-        world.AddSystem(new AudioSystem(world, RaylibAudioBackend.Create(world.Log)));
-        compose(world);
+        compose(world, RaylibAudioBackend.Create(world.Log));
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;

@@ -1,33 +1,34 @@
 using Engine;
-using Engine.Services;
+using Engine.Audio;
+using Game;
+using Game.Demos;
 
 namespace Desktop;
 
 /// <summary>Builds what the world runs; the same for the window and headless runs.</summary>
 internal static class GameComposition
 {
-    private static readonly Dictionary<string, Action<World>> Demos = new(StringComparer.Ordinal)
-    {
-        ["render"] = world => Demo.RenderDemoScene.Build(world, Demo.BodyDrawMode.Batched),
-        ["ragdoll"] = Game.RagdollDemoScene.Build,
-        [VoxelSandbox.DemoName] = VoxelSandbox.Build,
-    };
+    public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
-    public static IReadOnlyCollection<string> DemoNames => Demos.Keys;
-
-    public static void Build(World world, CommandLineOptions options)
+    /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
+    public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        // The local SDK stand-ins go in first, so the device already reports what --offline asks.
-        PlatformServices.InstallLocal(world, new LocalServicesOptions { ForceOffline = options.Offline });
+        var scene = GameScene.Build(world, new GameSceneOptions
+        {
+            Offline = options.Offline,
+            AudioBackend = audio,
+            WithGameOwners = options.Demo == null,
+        });
         if (options.Demo != null)
         {
-            Demos[options.Demo](world);
+            DemoScenes.Build(world, options.Demo);
             return;
         }
 
-        Game.PlaceholderScene.Build(world);
-        // Mute and restart need the game controller; until it is composed here their rows take no taps.
-        var menu = Game.PauseMenu.Create(world, new Game.SettingsHooks());
-        Game.PlayerSettingsApplier.Attach(menu.GameObject, soundManager: null);
+        // Join point: the game controller replaces the placeholder once the levels are playable.
+        PlaceholderScene.Build(world);
+        // Mute and restart need the game controller; until it is composed here their entries take no taps.
+        var menu = PauseMenu.Create(world, new SettingsHooks { Vibrator = scene.SystemService });
+        PlayerSettingsApplier.Attach(menu.GameObject, scene.SystemService?.SoundManager);
     }
 }

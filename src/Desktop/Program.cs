@@ -31,7 +31,7 @@ public static class Program
             LogToFile = true,
         };
 
-        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, world => GameComposition.Build(world, options));
+        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, (world, audio) => GameComposition.Build(world, options, audio));
     }
 
     private static int RunHeadless(CommandLineOptions options, WorldOptions worldOptions)

@@ -12,7 +12,7 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void HeadlessRunPlaysTheFramesAndExitsCleanly()
+    public void Headless_run_plays_the_frames_and_exits_cleanly()
     {
         var data = Path.Combine(Path.GetTempPath(), "voxelbrawl-headless-test", Guid.NewGuid().ToString("N"));
         try

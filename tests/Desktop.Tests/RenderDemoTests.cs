@@ -1,3 +1,4 @@
+using Game.Demos;
 using System.Numerics;
 using Desktop.Demo;
 using Engine;
@@ -12,7 +13,7 @@ public sealed class RenderDemoTests
     [SkippableTheory]
     [InlineData(1)]
     [InlineData(250)]
-    public void ABodyOfManyPartsCostsOneDraw(int parts)
+    public void A_body_of_many_parts_costs_one_draw(int parts)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         using var window = new RenderWindow(270, 480);
@@ -45,7 +46,7 @@ public sealed class RenderDemoTests
     }
 
     [SkippableFact]
-    public void DemoSceneScreenshotShowsStageBodiesAndOverlay()
+    public void Demo_scene_screenshot_shows_stage_bodies_and_overlay()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var shot = Path.Combine(Path.GetTempPath(), "voxelbrawl-demo-" + Guid.NewGuid().ToString("N") + ".png");
@@ -54,7 +55,7 @@ public sealed class RenderDemoTests
             using var window = new RenderWindow(540, 960);
             using var host = window.CreateHost(new WorldOptions { Seed = 7 });
             RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
-            RenderScene.Of(host.World).Quality.Active = RenderQuality.Low; // no shadow pass: only the view's draws count
+            host.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low; // no shadow pass: only the view's draws count
 
             window.RunFrames(host, 10, shot);
 
@@ -74,7 +75,7 @@ public sealed class RenderDemoTests
     }
 
     [SkippableFact]
-    public void EffectsAddOneDrawEachAndChangeThePicture()
+    public void Effects_add_one_draw_each_and_change_the_picture()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var plainShot = Path.Combine(Path.GetTempPath(), "voxelbrawl-plain-" + Guid.NewGuid().ToString("N") + ".png");
@@ -85,14 +86,14 @@ public sealed class RenderDemoTests
             using (var plain = window.CreateHost(new WorldOptions { Seed = 7 }))
             {
                 RenderDemoScene.Build(plain.World, BodyDrawMode.Batched);
-                RenderScene.Of(plain.World).Quality.Active = RenderQuality.Low;
+                plain.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low;
                 window.RunFrames(plain, 10, plainShot);
             }
 
             using var host = window.CreateHost(new WorldOptions { Seed = 7 });
             RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
             RenderDemoScene.AddEffects(host.World);
-            RenderScene.Of(host.World).Quality.Active = RenderQuality.Low;
+            host.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low;
 
             window.RunFrames(host, 10, effectsShot);
 

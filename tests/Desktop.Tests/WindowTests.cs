@@ -11,7 +11,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void WindowRunSavesAScreenshotOfADrawnScene()
+    public void Window_run_saves_a_screenshot_of_a_drawn_scene()
     {
         var unavailable = DesktopProcess.UnavailableReason();
         Skip.If(unavailable != null, unavailable);

@@ -44,7 +44,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Raylib.BeginDrawing();
         try
         {
-            var scene = RenderScene.Of(world);
+            var scene = world.GetOrAddSystem<RenderScene>();
             var camera = scene.MainCamera;
             var background = ColorConversion.ToRaylib(camera?.BackgroundColor ?? Engine.Rendering.Color.Black);
             Raylib.ClearBackground(background);

@@ -28,7 +28,7 @@ internal sealed unsafe class UiDrawer
 
     public void Draw(World world)
     {
-        var canvases = UiScene.Of(world).Canvases;
+        var canvases = world.GetOrAddSystem<UiScene>().Canvases;
         var screenHeight = world.Screen.Height;
         for (var i = 0; i < canvases.Count; i++)
         {

@@ -4,7 +4,8 @@ namespace Utilities;
 
 /// <summary>
 /// A scene component of which one instance exists per type. <see cref="Instance"/> finds it in the
-/// running scene on first use; a second one destroys itself when created.
+/// running scene on first use; a second one destroys itself when created. A search that finds
+/// nothing is remembered until the scene changes, so asking again costs no scan.
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : Component
 {
@@ -14,15 +15,35 @@ public abstract class SingletonComponent<T> : Component where T : Component
     [ThreadStatic]
     private static T? _instance;
 
+    [ThreadStatic]
+    private static World? _missWorld;
+
+    [ThreadStatic]
+    private static int _missSceneVersion;
+
     public static T? Instance
     {
         get
         {
-            if (!IsRemembered)
+            if (IsRemembered)
             {
-                _instance = World.TryGetCurrent()?.Scene.FindFirstObjectOfType<T>();
+                return _instance;
             }
 
+            var world = World.TryGetCurrent();
+            if (world == null)
+            {
+                return null;
+            }
+
+            if (ReferenceEquals(_missWorld, world) && _missSceneVersion == world.Scene.Version)
+            {
+                return null;
+            }
+
+            _instance = world.Scene.FindFirstObjectOfType<T>();
+            _missWorld = _instance == null ? world : null;
+            _missSceneVersion = world.Scene.Version;
             return _instance;
         }
     }
@@ -37,6 +58,7 @@ public abstract class SingletonComponent<T> : Component where T : Component
         {
             // The engine enables a component only after its Awake, so the search cannot see this one yet.
             _instance = World.Scene.FindFirstObjectOfType<T>() ?? this as T;
+            _missWorld = null;
             return;
         }
 

@@ -14,7 +14,7 @@ public sealed class AdKeysPrototype : AdKeys
 
     public AdKeysPrototype()
     {
-        _settings = PlatformServices.Of(World.Current).Settings;
+        _settings = World.Current.GetOrAddSystem<PlatformServices>().Settings;
     }
 
     public override string MaxSdkKey => _settings.GetString(nameof(MaxSdkKey));

@@ -74,7 +74,7 @@ public sealed class AdService : Component
     public IEnumerator CoStart(FirebaseWrapper firebaseWrapper)
     {
         ArgumentNullException.ThrowIfNull(firebaseWrapper);
-        var services = PlatformServices.Of(World);
+        var services = World.GetOrAddSystem<PlatformServices>();
         _ads = services.Ads;
         _device = services.Device;
         _rewardedLoadTimer = Idle;
@@ -194,7 +194,7 @@ public sealed class AdService : Component
 
     public void HideBanner() => _bannerDisableRequested = true;
 
-    public void ShowMediationDebugger() => PlatformServices.Of(World).Ads.ShowMediationDebugger();
+    public void ShowMediationDebugger() => World.GetOrAddSystem<PlatformServices>().Ads.ShowMediationDebugger();
 
     public IEnumerator CoShowInterstitial()
     {

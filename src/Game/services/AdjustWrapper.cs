@@ -19,7 +19,7 @@ public sealed class AdjustWrapper : Component
 
     public ScalabilityAdWrapper.AttributionInfo? Attribution { get; private set; }
 
-    private IAttributionSdk AttributionSdk => _attribution ??= PlatformServices.Of(World).Attribution;
+    private IAttributionSdk AttributionSdk => _attribution ??= World.GetOrAddSystem<PlatformServices>().Attribution;
 
     private AdKeys Keys => _keys ??= AdKeys.Instantiate();
 

@@ -21,7 +21,7 @@ public sealed class FirebaseWrapper
     private bool _sending;
 
     public FirebaseWrapper(string adjustEventToken)
-        : this(adjustEventToken, PlatformServices.Of(World.Current))
+        : this(adjustEventToken, World.Current.GetOrAddSystem<PlatformServices>())
     {
     }
 

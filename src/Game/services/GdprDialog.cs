@@ -52,7 +52,7 @@ public sealed class GdprDialog : Component
     {
         if (messageText != null)
         {
-            messageText.Content = messageText.Content.Replace(AppNamePlaceholder, PlatformServices.Of(World).Device.ProductName, StringComparison.Ordinal);
+            messageText.Content = messageText.Content.Replace(AppNamePlaceholder, World.GetOrAddSystem<PlatformServices>().Device.ProductName, StringComparison.Ordinal);
         }
 
         var time = World.Time;
@@ -94,6 +94,6 @@ public sealed class GdprDialog : Component
             return;
         }
 
-        PlatformServices.Of(World).Device.OpenUrl(privacyPolicyUrl);
+        World.GetOrAddSystem<PlatformServices>().Device.OpenUrl(privacyPolicyUrl);
     }
 }

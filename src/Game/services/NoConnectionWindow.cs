@@ -36,7 +36,7 @@ public sealed class NoConnectionWindow : Component
 
     public bool Visible => frameTransform != null && frameTransform.GameObject.ActiveSelf;
 
-    private IDeviceServices Device => PlatformServices.Of(World).Device;
+    private IDeviceServices Device => World.GetOrAddSystem<PlatformServices>().Device;
 
     /// <summary>Creates the window from its template under <paramref name="parent"/>; null (and an error) when the template is missing.</summary>
     public static NoConnectionWindow? Instantiate(World world, Transform? parent)

@@ -52,7 +52,7 @@ public sealed partial class ScalabilityAdWrapper : Component, IUpdatable
             HiddenCommand.OnMatch = OnHiddenCommandMatched;
         }
 
-        var services = PlatformServices.Of(World);
+        var services = World.GetOrAddSystem<PlatformServices>();
         _ads = services.Ads;
         _attribution = services.Attribution;
         _adKeys = AdKeys.Instantiate();

@@ -64,7 +64,7 @@ public static class ServicePrefabs
         var root = new GameObject(world, "GdprDialog");
         root.AddComponent<RectTransform>().Stretch();
         var dialog = root.AddComponent<GdprDialog>();
-        dialog.privacyPolicyUrl = PlatformServices.Of(world).Settings.GetString(PrivacyPolicyUrlSetting);
+        dialog.privacyPolicyUrl = world.GetOrAddSystem<PlatformServices>().Settings.GetString(PrivacyPolicyUrlSetting);
         var dimming = OverlayElements.AddImage(OverlayElements.Stretched("BlackScreen", root.Transform), new Color(0f, 0f, 0f, 0.6f));
 
         var card = OverlayElements.Centered("Card", root.Transform, Vector2.Zero, new Vector2(960f, 1080f));

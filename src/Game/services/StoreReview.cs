@@ -23,7 +23,7 @@ public static class StoreReview
 
     private static IEnumerator CoReview()
     {
-        var reviewManager = PlatformServices.Of(World.Current).StoreReview;
+        var reviewManager = World.Current.GetOrAddSystem<PlatformServices>().StoreReview;
         var request = reviewManager.RequestReviewFlow();
         yield return request;
 

@@ -84,7 +84,7 @@ public sealed partial class SystemService
 
     public void HideBanner() => adService?.HideBanner();
 
-    public void ShowMediationDebugger() => PlatformServices.Of(World).Ads.ShowMediationDebugger();
+    public void ShowMediationDebugger() => World.GetOrAddSystem<PlatformServices>().Ads.ShowMediationDebugger();
 
     /// <summary>Counts a completed interstitial attempt (shown or not).</summary>
     public void OnInterstitialAdEnd()

@@ -48,7 +48,7 @@ public sealed partial class SystemService
         yield return dialog.CoShow();
 
         root.Destroy();
-        var ads = PlatformServices.Of(World).Ads;
+        var ads = World.GetOrAddSystem<PlatformServices>().Ads;
         ads.SetHasUserConsent(true);
         firebaseWrapper?.AddEvent("vl_gdpr_accept");
         Log.Info("Accept Gdpr: " + ads.HasUserConsent);

@@ -62,7 +62,7 @@ public sealed partial class SystemService
         {
             // The engine draws the 3D view at the render scale of the window and upscales it, which
             // stands for setting a lower screen resolution.
-            RenderScene.Of(World).Quality.Active = asset with { MultisampleCount = msaa, RenderScale = renderScale };
+            World.GetOrAddSystem<RenderScene>().Quality.Active = asset with { MultisampleCount = msaa, RenderScale = renderScale };
         }
 
         return physicalDpi * renderScale;

@@ -58,7 +58,7 @@ public sealed partial class SystemService : IUpdatable
 
         firebaseWrapper.SetUserProperty(pairs);
 
-        var consentFlow = PlatformServices.Of(World).Ads.ConsentFlow;
+        var consentFlow = World.GetOrAddSystem<PlatformServices>().Ads.ConsentFlow;
         if (!consentFlow.HasSupportedCmp)
         {
             consentFlow.ShowCmpForExistingUser(error =>

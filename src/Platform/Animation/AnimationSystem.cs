@@ -2,26 +2,15 @@ namespace Engine.Animation;
 
 /// <summary>
 /// Steps every animator of a world once per frame: first all poses, then all IK callbacks, then
-/// the IK solver. Added to the world by the first animator created in it.
+/// the IK solver. The game scene installs it; a bare world gets one with its first animator.
 /// </summary>
-public sealed class AnimationSystem : IEngineSystem
+public sealed class AnimationSystem : IEngineSystem, IEngineSystemFactory<AnimationSystem>
 {
     private readonly List<Animator?> _animators = new();
     private bool _iterating;
     private bool _hasRemovals;
 
-    public static AnimationSystem For(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var system = world.GetSystem<AnimationSystem>();
-        if (system == null)
-        {
-            system = new AnimationSystem();
-            world.AddSystem(system);
-        }
-
-        return system;
-    }
+    static AnimationSystem IEngineSystemFactory<AnimationSystem>.Create(World world) => new();
 
     public int AnimatorCount
     {

@@ -130,7 +130,7 @@ public sealed class Animator : Component
 
     public float GetIKHintPositionWeight(AvatarIKHint hint) => _hints[(int)hint].Weight;
 
-    protected internal override void Awake() => AnimationSystem.For(World).Register(this);
+    protected internal override void Awake() => World.GetOrAddSystem<AnimationSystem>().Register(this);
 
     protected internal override void OnDestroy() => World.GetSystem<AnimationSystem>()?.Unregister(this);
 

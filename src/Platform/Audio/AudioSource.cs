@@ -93,7 +93,7 @@ public sealed class AudioSource : Component
 
     protected internal override void Awake()
     {
-        _voice = AudioSystem.For(World).Backend.CreateVoice();
+        _voice = World.GetOrAddSystem<AudioSystem>().Backend.CreateVoice();
         _voice.Volume = _volume;
         _voice.Pitch = _pitch;
         _voice.Loop = _loop;

@@ -3,9 +3,9 @@ namespace Engine.Audio;
 /// <summary>
 /// The world's audio: holds the backend every <see cref="AudioSource"/> plays through and steps it
 /// once per frame on the unscaled clock (sound runs in real time whatever the time scale). The
-/// host installs it; a world without one gets the null backend on first use.
+/// game scene installs it with the host's backend; a bare world gets the null backend on first use.
 /// </summary>
-public sealed class AudioSystem : IEngineSystem, IDisposable
+public sealed class AudioSystem : IEngineSystem, IEngineSystemFactory<AudioSystem>, IDisposable
 {
     private readonly World _world;
 
@@ -19,19 +19,8 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>The world's audio system, installing one over <see cref="NullAudioBackend"/> when there is none.</summary>
-    public static AudioSystem For(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var system = world.GetSystem<AudioSystem>();
-        if (system == null)
-        {
-            system = new AudioSystem(world, new NullAudioBackend());
-            world.AddSystem(system);
-        }
-
-        return system;
-    }
+    /// <summary>A world without a host-given backend plays through <see cref="NullAudioBackend"/>.</summary>
+    static AudioSystem IEngineSystemFactory<AudioSystem>.Create(World world) => new(world, new NullAudioBackend());
 
     /// <summary>Frees the backend's copy of a clip's sound data; the clip plays again after a reload.</summary>
     public void UnloadClip(AudioClip clip)

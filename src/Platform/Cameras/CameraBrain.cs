@@ -9,7 +9,7 @@ namespace Engine.Cameras;
 /// camera changes, the view blends from where it was over <see cref="BlendTime"/> (eased in and out);
 /// impulses add their shakes on top.
 /// </summary>
-public sealed class CameraBrain : IEngineSystem
+public sealed class CameraBrain : IEngineSystem, IEngineSystemFactory<CameraBrain>
 {
     private static long _activations;
 
@@ -32,18 +32,7 @@ public sealed class CameraBrain : IEngineSystem
     /// <summary>What the brain last set on the main camera.</summary>
     public CameraState Output { get; private set; }
 
-    public static CameraBrain Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var brain = world.GetSystem<CameraBrain>();
-        if (brain == null)
-        {
-            brain = new CameraBrain { _world = world };
-            world.AddSystem(brain);
-        }
-
-        return brain;
-    }
+    static CameraBrain IEngineSystemFactory<CameraBrain>.Create(World world) => new() { _world = world };
 
     internal static long NextActivationOrder() => Interlocked.Increment(ref _activations);
 
@@ -70,7 +59,7 @@ public sealed class CameraBrain : IEngineSystem
             return;
         }
 
-        var camera = RenderScene.Of(world).MainCamera;
+        var camera = world.GetOrAddSystem<RenderScene>().MainCamera;
         var live = ChooseLive();
         if (live == null || camera == null)
         {

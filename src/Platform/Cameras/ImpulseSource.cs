@@ -16,7 +16,7 @@ public sealed class ImpulseSource : Component
 
     public float Duration { get; set; } = 0.35f;
 
-    public void GenerateImpulse(float force = 1f) => CameraBrain.Of(World).AddImpulse(this, force);
+    public void GenerateImpulse(float force = 1f) => World.GetOrAddSystem<CameraBrain>().AddImpulse(this, force);
 
     /// <summary>The shake's displacement <paramref name="age"/> seconds after an impulse of <paramref name="force"/>; zero once over.</summary>
     public Vector3 Displacement(float age, float force)

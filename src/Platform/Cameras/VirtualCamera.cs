@@ -60,10 +60,10 @@ public sealed class VirtualCamera : Component
     protected internal override void OnEnable()
     {
         ActivationOrder = CameraBrain.NextActivationOrder();
-        CameraBrain.Of(World).Add(this);
+        World.GetOrAddSystem<CameraBrain>().Add(this);
     }
 
-    protected internal override void OnDisable() => CameraBrain.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<CameraBrain>().Remove(this);
 
     private Vector3 PlacedPosition(float deltaTime)
     {

@@ -86,12 +86,71 @@ public sealed partial class World : IDisposable
     /// <summary>Makes this the world the static facades reach on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Adds an engine system (physics, animation, audio) stepped by the loop in the order added.</summary>
+    /// <summary>
+    /// Adds an engine system (physics, animation, audio) stepped by the loop in the order added and
+    /// disposed in the reverse order. A world holds one system of each type.
+    /// </summary>
     public void AddSystem(IEngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (var existing in _systems)
+        {
+            if (existing.GetType() == system.GetType())
+            {
+                throw new InvalidOperationException($"The world already has a {system.GetType().Name}.");
+            }
+        }
+
         _systems.Add(system);
     }
+
+    /// <summary>
+    /// The world's system of type <typeparamref name="T"/>, created with its defaults and added at
+    /// the end of the step order when there is none yet. The game scene adds every system up front,
+    /// so in a running game this only finds; a bare world (a unit test) gets one on first use.
+    /// </summary>
+    public T GetOrAddSystem<T>() where T : class, IEngineSystem, IEngineSystemFactory<T>
+    {
+        var existing = GetSystem<T>();
+        if (existing != null)
+        {
+            return existing;
+        }
+
+        var created = T.Create(this);
+        AddSystem(created);
+        return created;
+    }
+
+    /// <summary>
+    /// Moves the systems of the listed types to the front of the step order, in the order listed;
+    /// the others keep their relative order after them. Lets a composition root fix the order even
+    /// when something added a system before it ran.
+    /// </summary>
+    public void OrderSystems(IReadOnlyList<Type> order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        var ordered = new List<IEngineSystem>(_systems.Count);
+        foreach (var type in order)
+        {
+            var index = _systems.FindIndex(system => system.GetType() == type);
+            if (index >= 0)
+            {
+                ordered.Add(_systems[index]);
+                _systems.RemoveAt(index);
+            }
+        }
+
+        ordered.AddRange(_systems);
+        _systems.Clear();
+        _systems.AddRange(ordered);
+    }
+
+    /// <summary>The world's system of type <typeparamref name="T"/>, or a clear error naming what is missing.</summary>
+    public T RequireSystem<T>() where T : class, IEngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException(
+            $"This world has no {typeof(T).Name}: build it through the game scene, or add it with world.GetOrAddSystem<{typeof(T).Name}>() first.");
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -167,9 +226,10 @@ public sealed partial class World : IDisposable
 
         MakeCurrent();
         Scene.DestroyAll();
-        foreach (var system in _systems)
+        // Later systems may lean on earlier ones (services on audio, audio on nothing): last in, first out.
+        for (var i = _systems.Count - 1; i >= 0; i--)
         {
-            (system as IDisposable)?.Dispose();
+            (_systems[i] as IDisposable)?.Dispose();
         }
 
         // Shutting down must not lose progress: the store writes what is pending.
@@ -259,6 +319,12 @@ public interface IEngineSystem
 
     /// <summary>Once per frame after the late callbacks (cameras place themselves here).</summary>
     void AfterLateUpdate(float deltaTime) { }
+}
+
+/// <summary>How <see cref="World.GetOrAddSystem{T}"/> makes a system with its defaults.</summary>
+public interface IEngineSystemFactory<TSelf> where TSelf : class, IEngineSystem
+{
+    static abstract TSelf Create(World world);
 }
 
 /// <summary>Draws the world once per frame; the desktop's Raylib renderer, or nothing when headless.</summary>

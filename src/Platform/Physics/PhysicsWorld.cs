@@ -8,13 +8,13 @@ namespace Engine.Physics;
 /// <summary>
 /// The physics of one <see cref="Engine.World"/>: a Jitter2 world stepped inside every fixed step.
 /// Each step syncs moved transforms and gathered forces in, steps Jitter2, writes poses back to the
-/// transforms (parents first), then delivers trigger, collision and joint-break events. Install it
-/// with <see cref="Install"/>; components find it through <c>World.GetSystem&lt;PhysicsWorld&gt;()</c>.
+/// transforms (parents first), then delivers trigger, collision and joint-break events. The game
+/// scene installs it; components reach it through <c>World.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>.
 /// Stepping is single-threaded by default so that a run with the same inputs replays exactly;
 /// <see cref="MultiThreaded"/> spreads the step over Jitter2's worker threads instead.
 /// Units: metres-like units with gravity −9.81 (a fighter is about 5 units tall).
 /// </summary>
-public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<PhysicsWorld>, IDisposable
 {
     /// <summary>Smallest box edge, radius or length a shape is given (zero-size shapes break the solver).</summary>
     public const float MinimumExtent = 1e-3f;
@@ -51,23 +51,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Native.ConstraintRemoved += OnConstraintRemoved;
     }
 
-    /// <summary>Adds physics to <paramref name="world"/> (or returns the one already there).</summary>
-    public static PhysicsWorld Install(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var existing = world.GetSystem<PhysicsWorld>();
-        if (existing != null)
-        {
-            return existing;
-        }
+    static PhysicsWorld IEngineSystemFactory<PhysicsWorld>.Create(World world) => new(world);
 
-        var physics = new PhysicsWorld(world);
-        world.AddSystem(physics);
-        return physics;
-    }
-
-    internal static PhysicsWorld Require(World world) =>
-        world.GetSystem<PhysicsWorld>() ?? throw new InvalidOperationException("Physics is not installed in this world; call PhysicsWorld.Install(world) first.");
+    internal static PhysicsWorld Require(World world) => world.RequireSystem<PhysicsWorld>();
 
     internal JitterWorld Native { get; }
 
@@ -264,7 +250,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsBody AddRigidbody(Rigidbody rigidbody)
     {
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
-        _bodies.Add(body);
+        PhysicsBody.AddTo(_bodies, body);
         body.MarkShapesDirty();
         return body;
     }
@@ -287,7 +273,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
-        _bodies.Remove(body);
+        PhysicsBody.SwapRemoveFrom(_bodies, body);
         _kinematicBodies.Remove(body);
         for (var i = _joints.Count - 1; i >= 0; i--)
         {
@@ -319,7 +305,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (body == null)
         {
             body = new PhysicsBody(this, collider.Transform, null);
-            _staticBodies.Add(body);
+            PhysicsBody.AddTo(_staticBodies, body);
         }
 
         collider.Body = body;
@@ -396,7 +382,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         if (body.Owner == null)
         {
-            _staticBodies.Remove(body);
+            PhysicsBody.SwapRemoveFrom(_staticBodies, body);
             body.Remove();
         }
         else if (!collider.IsTrigger)

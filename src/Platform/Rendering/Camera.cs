@@ -18,7 +18,7 @@ public sealed class Camera : Component
     private float _farClipPlane = 1000f;
 
     /// <summary>The main camera of the world running on this thread (see <see cref="RenderScene.MainCamera"/>).</summary>
-    public static Camera? Main => RenderScene.Of(World.Current).MainCamera;
+    public static Camera? Main => World.Current.GetOrAddSystem<RenderScene>().MainCamera;
 
     /// <summary>Vertical field of view in degrees (1..179).</summary>
     public float FieldOfView
@@ -106,7 +106,7 @@ public sealed class Camera : Component
         return (near, Vector3.Normalize(far - near));
     }
 
-    protected internal override void OnEnable() => RenderScene.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderScene>().Add(this);
 
-    protected internal override void OnDisable() => RenderScene.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderScene>().Remove(this);
 }

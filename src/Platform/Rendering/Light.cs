@@ -19,7 +19,7 @@ public sealed class Light : Component
     /// <summary>The direction light travels (unit).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderScene.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderScene>().Add(this);
 
-    protected internal override void OnDisable() => RenderScene.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderScene>().Remove(this);
 }

@@ -24,7 +24,7 @@ public sealed class QualitySettings
     private int _bloomSkipIterations = 3;
 
     /// <summary>The settings of the world running on this thread.</summary>
-    public static QualitySettings Current => RenderScene.Of(World.Current).Quality;
+    public static QualitySettings Current => World.Current.GetOrAddSystem<RenderScene>().Quality;
 
     public RenderQuality Active
     {

@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// while active and enabled) and the world's <see cref="RenderSettings"/>. Kept as an engine
 /// system so it lives and dies with its world; backends read it once per frame.
 /// </summary>
-public sealed class RenderScene : IEngineSystem
+public sealed class RenderScene : IEngineSystem, IEngineSystemFactory<RenderScene>
 {
     private readonly IndexedList<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -41,19 +41,7 @@ public sealed class RenderScene : IEngineSystem
     /// <summary>The first enabled directional light (the sun).</summary>
     public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
-    /// <summary>The render scene of <paramref name="world"/>, made on first use.</summary>
-    public static RenderScene Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var scene = world.GetSystem<RenderScene>();
-        if (scene == null)
-        {
-            scene = new RenderScene();
-            world.AddSystem(scene);
-        }
-
-        return scene;
-    }
+    static RenderScene IEngineSystemFactory<RenderScene>.Create(World world) => new();
 
     internal void Add(Renderer renderer) => _renderers.Add(renderer);
 

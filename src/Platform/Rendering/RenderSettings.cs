@@ -8,7 +8,7 @@ public sealed class RenderSettings
     public const string SkyBottomColorProperty = "_BottomColor";
 
     /// <summary>The settings of the world running on this thread.</summary>
-    public static RenderSettings Current => RenderScene.Of(World.Current).Settings;
+    public static RenderSettings Current => World.Current.GetOrAddSystem<RenderScene>().Settings;
 
     /// <summary>Drawn behind everything by cameras that clear to the sky; null clears to the camera colour.</summary>
     public Material? Skybox { get; set; }

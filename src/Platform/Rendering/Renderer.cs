@@ -92,7 +92,7 @@ public abstract class Renderer : Component, IIndexedItem
         return false;
     }
 
-    protected internal override void OnEnable() => RenderScene.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderScene>().Add(this);
 
-    protected internal override void OnDisable() => RenderScene.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderScene>().Remove(this);
 }

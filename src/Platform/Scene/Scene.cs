@@ -24,6 +24,12 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>
+    /// Changes whenever a component is added or becomes enabled or disabled in the scene, so a
+    /// finder that found nothing can keep that answer until something could have changed it.
+    /// </summary>
+    public int Version { get; private set; }
+
     /// <summary>First active and enabled component of type T, depth first over the roots.</summary>
     public T? FindFirstObjectOfType<T>() where T : class
     {
@@ -56,6 +62,7 @@ public sealed class Scene
 
     internal void AttachComponent(GameObject owner, Component component, List<Component> ownerComponents)
     {
+        Version++;
         component.Attach(owner, _nextCreationIndex++);
         ownerComponents.Add(component);
         owner.ComponentsVersion++;
@@ -98,6 +105,8 @@ public sealed class Scene
         {
             return;
         }
+
+        Version++;
 
         component.IsEnabledInScene = shouldBeEnabled;
         if (shouldBeEnabled)

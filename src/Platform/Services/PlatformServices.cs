@@ -20,7 +20,7 @@ public sealed class LocalServicesOptions
 /// local stand-ins; a test or another host may replace any of them before the game starts. As an
 /// engine system it delivers the stand-ins' callbacks once per frame, after the late updates.
 /// </summary>
-public sealed class PlatformServices : IEngineSystem
+public sealed class PlatformServices : IEngineSystem, IEngineSystemFactory<PlatformServices>
 {
     private IDeviceServices _device;
     private IAdMediation _ads;
@@ -78,14 +78,13 @@ public sealed class PlatformServices : IEngineSystem
         set => _storeReview = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The services installed in <paramref name="world"/>, installing the local stand-ins on first use.</summary>
-    public static PlatformServices Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.GetSystem<PlatformServices>() ?? InstallLocal(world);
-    }
+    /// <summary>A world whose host gave no options gets the local stand-ins with the settings from its data folder.</summary>
+    static PlatformServices IEngineSystemFactory<PlatformServices>.Create(World world) => CreateLocal(world, new LocalServicesOptions());
 
-    /// <summary>Creates the local stand-ins and adds them to <paramref name="world"/>.</summary>
+    /// <summary>
+    /// Creates the local stand-ins configured by <paramref name="options"/> and adds them to
+    /// <paramref name="world"/>; a world has one set, so a second call throws.
+    /// </summary>
     public static PlatformServices InstallLocal(World world, LocalServicesOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -94,7 +93,13 @@ public sealed class PlatformServices : IEngineSystem
             throw new InvalidOperationException("The world already has its platform services.");
         }
 
-        options ??= new LocalServicesOptions();
+        var services = CreateLocal(world, options ?? new LocalServicesOptions());
+        world.AddSystem(services);
+        return services;
+    }
+
+    private static PlatformServices CreateLocal(World world, LocalServicesOptions options)
+    {
         var settings = options.Settings ?? ServiceSettings.Load(world.Application.DataPath, world.Log);
         var scheduler = new ServiceScheduler(world);
         var device = new LocalDeviceServices(world, options.Device ?? DeviceOptionsFrom(settings, options.ForceOffline));
@@ -107,7 +112,6 @@ public sealed class PlatformServices : IEngineSystem
             new LocalAnalytics(scheduler, dataPath, options.AnalyticsDependencyStatus),
             new LocalAttribution(scheduler, dataPath),
             new LocalStoreReview(scheduler));
-        world.AddSystem(services);
         return services;
     }
 

@@ -49,11 +49,11 @@ public static class TweenExtensions
     }
 
     /// <summary>A sequence started on the world running on this thread.</summary>
-    public static Sequence NewSequence() => TweenRunner.Of(World.Current).Play(new Sequence());
+    public static Sequence NewSequence() => World.Current.GetOrAddSystem<TweenRunner>().Play(new Sequence());
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static Tween Play(Component target, Tween tween) => TweenRunner.Of(target.World).Play(tween);
+    private static Tween Play(Component target, Tween tween) => target.World.GetOrAddSystem<TweenRunner>().Play(tween);
 
     /// <summary>Full-turn rotation: the Euler difference is added from the start rotation, so several turns are possible.</summary>
     private sealed class EulerSpin : Tween

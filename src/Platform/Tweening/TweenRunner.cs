@@ -1,25 +1,14 @@
 namespace Engine.Tweening;
 
 /// <summary>Steps a world's tweens once a frame on scaled time, after the routines (before the late step).</summary>
-public sealed class TweenRunner : IEngineSystem
+public sealed class TweenRunner : IEngineSystem, IEngineSystemFactory<TweenRunner>
 {
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _added = new();
 
     public int ActiveCount => _active.Count + _added.Count;
 
-    public static TweenRunner Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var runner = world.GetSystem<TweenRunner>();
-        if (runner == null)
-        {
-            runner = new TweenRunner();
-            world.AddSystem(runner);
-        }
-
-        return runner;
-    }
+    static TweenRunner IEngineSystemFactory<TweenRunner>.Create(World world) => new();
 
     /// <summary>Starts stepping <paramref name="tween"/> from the next frame (tweens made by the extensions are played for you).</summary>
     public T Play<T>(T tween) where T : Tween

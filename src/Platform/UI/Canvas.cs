@@ -59,7 +59,7 @@ public sealed class Canvas : Component
     /// <summary>The canvas size in reference units (the screen divided by the scale factor).</summary>
     public Vector2 Size => new Vector2(World.Screen.Width, World.Screen.Height) / ScaleFactor;
 
-    protected internal override void OnEnable() => UiScene.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<UiScene>().Add(this);
 
-    protected internal override void OnDisable() => UiScene.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<UiScene>().Remove(this);
 }

@@ -20,6 +20,7 @@ public sealed class MenuNavigator : Component, IUpdatable
     private int _enabledFrame = -1;
     private int _stickStep;
     private Vector2 _lastPointer = new(float.NaN);
+    private UiScene? _ui;
 
     public Color FocusColor { get; set; } = new(0.95f, 0.58f, 0.12f, 1f);
 
@@ -64,6 +65,7 @@ public sealed class MenuNavigator : Component, IUpdatable
     protected internal override void OnEnable()
     {
         _enabledFrame = World.Time.FrameCount;
+        _ui ??= World.GetOrAddSystem<UiScene>();
         _lastPointer = World.Pointer.Position;
     }
 
@@ -140,7 +142,7 @@ public sealed class MenuNavigator : Component, IUpdatable
         }
 
         _lastPointer = position;
-        var hit = UiScene.Of(World).Raycast(position)?.GetComponentInParent<Button>();
+        var hit = _ui?.Raycast(position)?.GetComponentInParent<Button>();
         for (var i = 0; i < _entries.Count; i++)
         {
             if (_entries[i].Button == hit && i != _focused)

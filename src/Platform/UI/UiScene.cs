@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// (checked after the late step: press and release over the same interactable button taps it).
 /// An engine system so it ends with its world.
 /// </summary>
-public sealed class UiScene : IEngineSystem
+public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
 {
     private readonly List<Canvas> _canvases = new();
     private bool _orderDirty;
@@ -29,18 +29,7 @@ public sealed class UiScene : IEngineSystem
         }
     }
 
-    public static UiScene Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var scene = world.GetSystem<UiScene>();
-        if (scene == null)
-        {
-            scene = new UiScene { _world = world };
-            world.AddSystem(scene);
-        }
-
-        return scene;
-    }
+    static UiScene IEngineSystemFactory<UiScene>.Create(World world) => new() { _world = world };
 
     /// <summary>Whether the pointer is over an element that takes taps (so the game can ignore that touch).</summary>
     public bool IsPointerOverUi => _world != null && Raycast(_world.Pointer.Position) != null;

@@ -8,7 +8,7 @@ namespace Desktop.Tests.Rendering;
 public sealed class CjkTextTests
 {
     [SkippableFact]
-    public void CjkTextGetsAFontHoldingItsGlyphsAndLatinTextKeepsTheMainFont()
+    public void Cjk_text_gets_a_font_holding_its_glyphs_and_latin_text_keeps_the_main_font()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         using var window = new RenderWindow(160, 160);

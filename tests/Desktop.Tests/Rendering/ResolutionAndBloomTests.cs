@@ -28,7 +28,7 @@ public sealed class ResolutionAndBloomTests
     private const int Height = 480;
 
     [SkippableFact]
-    public void BloomGlowsAroundBrightPixelsAndSkippingIterationsTightensIt()
+    public void Bloom_glows_around_bright_pixels_and_skipping_iterations_tightens_it()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         using var window = new RenderWindow(Width, Height);
@@ -56,7 +56,7 @@ public sealed class ResolutionAndBloomTests
     [SkippableTheory]
     [InlineData(0.5f, 135, 240)]
     [InlineData(1f, Width, Height)]
-    public void RenderScaleSizesTheViewAndTheWindowStaysFull(float scale, int viewWidth, int viewHeight)
+    public void Render_scale_sizes_the_view_and_the_window_stays_full(float scale, int viewWidth, int viewHeight)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         using var window = new RenderWindow(Width, Height);
@@ -83,7 +83,7 @@ public sealed class ResolutionAndBloomTests
             square.Transform.LocalScale = new Vector3(1f, 1f, 0.01f);
             square.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreateCube();
             square.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit) { Color = new Color(2f, 2f, 2f) };
-            var quality = RenderScene.Of(host.World).Quality;
+            var quality = host.World.GetOrAddSystem<RenderScene>().Quality;
             quality.Active = RenderQuality.Low with { RenderScale = 1f };
             configure(quality);
             window.RunFrames(host, 3, shot);

@@ -1,3 +1,4 @@
+using Game.Demos;
 using System.Numerics;
 using Desktop.Demo;
 using Engine;
@@ -25,7 +26,7 @@ public sealed class ServiceOverlayScreenshotTests
     [InlineData(Shot.ConsentDialog)]
     [InlineData(Shot.ReviewDialogAndBanner)]
     [InlineData(Shot.MediationDebugger)]
-    public void TheOverlayDrawsCleanlyOverTheGame(Shot shot)
+    public void The_overlay_draws_cleanly_over_the_game(Shot shot)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var keepIn = Environment.GetEnvironmentVariable("VOXELBRAWL_SHOT_DIR");
@@ -37,7 +38,7 @@ public sealed class ServiceOverlayScreenshotTests
             host.FrameDuration = 0.1;
             var world = host.World;
             RenderDemoScene.Build(world, BodyDrawMode.Batched);
-            RenderScene.Of(world).Quality.Active = RenderQuality.Low;
+            world.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low;
             var services = PlatformServices.InstallLocal(world, new LocalServicesOptions
             {
                 Settings = ServiceSettings.Empty,

@@ -29,7 +29,7 @@ public sealed class ABTestParametersTests
     public void InitializeParameters_reads_the_groups_and_keeps_defaults_for_missing_or_foreign_texts(
         string levelList, string showLevelNumber, string multiEnemy, int expectedList, bool expectedShow, int expectedMulti)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         SystemServiceFixture.StoreAssignedGroups(world.World, levelList, showLevelNumber, "", "", "", multiEnemy);
         var parameters = new ABTestParameters(levelListCount: 2);
         var service = SystemServiceFixture.Start(parameters.AbTestEntries);
@@ -42,7 +42,7 @@ public sealed class ABTestParametersTests
     [Fact]
     public void InitializeParameters_logs_one_line_per_test()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         SystemServiceFixture.StoreAssignedGroups(world.World, "LevelList_1", "ShowLevelNumber_off");
         var parameters = new ABTestParameters(levelListCount: 2);
         var service = SystemServiceFixture.Start(parameters.AbTestEntries);
@@ -57,7 +57,7 @@ public sealed class ABTestParametersTests
     [Fact]
     public void On_a_first_start_the_parameters_take_the_groups_just_drawn()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var parameters = new ABTestParameters(levelListCount: 3);
         var service = SystemServiceFixture.Start(parameters.AbTestEntries);
 

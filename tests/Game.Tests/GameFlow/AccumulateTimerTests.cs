@@ -41,7 +41,7 @@ public sealed class AccumulateTimerTests
     [Fact]
     public void A_negative_advance_counts_one_physics_step()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var timer = new AccumulateTimer(0.05f, null);
         timer.Begin();
 

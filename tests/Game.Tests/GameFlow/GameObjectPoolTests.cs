@@ -25,7 +25,7 @@ public sealed class GameObjectPoolTests
     [InlineData(1, 2, "Spark 0,Spark 0")]
     public void Hands_out_the_clones_in_turn(int poolNum, int picks, string expected)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var parent = new GameObject("Debris").Transform;
         var pool = new GameObjectPool<Spark>(SparkTemplate(), poolNum, parent);
 
@@ -39,7 +39,7 @@ public sealed class GameObjectPoolTests
     [Fact]
     public void An_empty_pool_hands_out_nothing()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var pool = new GameObjectPool<Spark>(SparkTemplate(), 0);
 
         Assert.Null(pool.PickObject());
@@ -48,7 +48,7 @@ public sealed class GameObjectPoolTests
     [Fact]
     public void DestroyObjects_destroys_the_clones_at_the_end_of_the_frame_and_DestroyPool_the_root()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var pool = new GameObjectPool<Spark>(SparkTemplate(), 2);
 
         pool.DestroyObjects();
@@ -65,7 +65,7 @@ public sealed class GameObjectPoolTests
     [Fact]
     public void A_template_without_the_component_is_refused()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var bare = new Template("Bare", () => new GameObject("Bare"));
 
         Assert.Throws<InvalidOperationException>(() => new GameObjectPool<Spark>(bare, 1));

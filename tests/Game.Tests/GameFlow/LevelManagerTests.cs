@@ -4,7 +4,7 @@ namespace Game.Tests.GameFlow;
 
 public sealed class LevelManagerTests : IDisposable
 {
-    private readonly TestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new();
     private readonly LevelManager _manager;
 
     public LevelManagerTests()

@@ -23,7 +23,7 @@ public sealed class SaveDataTests
     [Fact]
     public void The_stored_text_is_the_compact_json_of_the_eight_fields_in_order()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         new SaveData(ExampleRecord()).Save();
 
         Assert.Equal(ExampleJson, world.World.Storage.GetString(SaveData.SAVE_DATA_KEY));
@@ -40,10 +40,10 @@ public sealed class SaveDataTests
     [Fact]
     public void Save_then_load_after_a_restart_gives_back_every_field_through_the_file()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
-            using (new TestWorld(dataPath: dataPath))
+            using (new HeadlessTestWorld(dataPath: dataPath))
             {
                 var model = new SaveDataModel(seMuted: true)
                 {
@@ -58,7 +58,7 @@ public sealed class SaveDataTests
                 new SaveData(model).Save();
             }
 
-            using var restarted = new TestWorld(dataPath: dataPath);
+            using var restarted = new HeadlessTestWorld(dataPath: dataPath);
             var loaded = SaveData.Load()!.SaveDataModel;
 
             Assert.Equal((7, 12, 3, 104, 55, true), (loaded.LevelIndex, loaded.ClearedLevelCount, loaded.EquippedWeapon, loaded.EquippedOption, loaded.Money, loaded.SeMuted));
@@ -67,7 +67,7 @@ public sealed class SaveDataTests
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class SaveDataTests
     [InlineData(0, 0, 0)]
     public void Load_raises_the_cleared_count_to_the_level_index(int levelIndex, int clearedCount, int expectedCleared)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, $"{{\"LevelIndex\":{levelIndex},\"ClearedLevelCount\":{clearedCount}}}");
 
         var loaded = SaveData.Load()!.SaveDataModel;
@@ -106,7 +106,7 @@ public sealed class SaveDataTests
     public void Missing_keys_keep_their_new_record_value_and_unknown_keys_are_ignored(
         string stored, int levelIndex, int cleared, string weapons, string options, bool muted)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
 
         var loaded = SaveData.Load()!.SaveDataModel;
@@ -133,7 +133,7 @@ public sealed class SaveDataTests
     [InlineData("{\"SeMuted\":1}")]
     public void A_corrupt_or_foreign_text_loads_as_no_record_with_a_warning(string stored)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
 
         Assert.Null(SaveData.Load());
@@ -143,7 +143,7 @@ public sealed class SaveDataTests
     [Fact]
     public void No_key_is_no_record_and_nothing_is_logged()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
 
         Assert.Null(SaveData.Load());
         Assert.Empty(world.Logged);
@@ -152,7 +152,7 @@ public sealed class SaveDataTests
     [Fact]
     public void Delete_removes_the_record()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         new SaveData(ExampleRecord()).Save();
 
         SaveData.Delete();
@@ -163,11 +163,11 @@ public sealed class SaveDataTests
     [Fact]
     public void A_save_torn_by_a_crash_before_its_rename_leaves_the_previous_progress()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
             string storageFile;
-            using (var first = new TestWorld(dataPath: dataPath))
+            using (var first = new HeadlessTestWorld(dataPath: dataPath))
             {
                 new SaveData(ExampleRecord()).Save();
                 storageFile = first.StorageFile;
@@ -176,24 +176,24 @@ public sealed class SaveDataTests
             // A crash while writing the next save leaves a half-written temporary file behind.
             File.WriteAllText(storageFile + ".tmp", "{\"SAVE_DATA_KEY\":\"{\\\"LevelIndex\\\":4,\\\"Clea");
 
-            using var restarted = new TestWorld(dataPath: dataPath);
+            using var restarted = new HeadlessTestWorld(dataPath: dataPath);
             Assert.Equal(ExampleJson, SaveData.Load()!.SaveDataModel.ToJson());
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
     [Fact]
     public void A_corrupt_store_file_gives_no_record_and_a_log_line_never_an_exception()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
             Directory.CreateDirectory(dataPath);
             File.WriteAllText(Path.Combine(dataPath, World.StorageFileName), "{\"SAVE_DATA_KEY\":\"{\\\"LevelIn");
-            using var world = new TestWorld(dataPath: dataPath);
+            using var world = new HeadlessTestWorld(dataPath: dataPath);
 
             Assert.Null(SaveData.Load());
             Assert.Contains(world.Logged, entry => entry.Kind == LogKind.Warning);
@@ -204,14 +204,14 @@ public sealed class SaveDataTests
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
     [Fact]
     public void Log_writes_the_four_lines()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         new SaveData(ExampleRecord()).Log();
 
         Assert.Equal(

@@ -3,10 +3,9 @@ using Utilities;
 
 namespace Game.Tests.GameFlow;
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class ServiceLocatorTests : IDisposable
 {
-    private readonly TestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new();
     private readonly ServiceLocator _locator;
 
     public ServiceLocatorTests()
@@ -108,7 +107,7 @@ public sealed class ServiceLocatorTests : IDisposable
 
         var other = new Thread(() =>
         {
-            using var otherWorld = new TestWorld();
+            using var otherWorld = new HeadlessTestWorld();
             otherInstance = ServiceLocator.Instance;
             var otherLocator = new GameObject("Services").AddComponent<ServiceLocator>();
             otherService = otherLocator.Resolve<Service>();
@@ -120,5 +119,50 @@ public sealed class ServiceLocatorTests : IDisposable
         Assert.Null(otherService);
         Assert.NotNull(_locator.Resolve<Service>());
         Assert.Same(_locator, ServiceLocator.Instance);
+    }
+
+    public static TheoryData<string> DestroyedKinds => new() { "component", "object" };
+
+    [Theory]
+    [MemberData(nameof(DestroyedKinds))]
+    public void A_destroyed_scene_object_is_refused_and_one_destroyed_later_is_never_handed_out(string kind)
+    {
+        var dead = new GameObject("Dead root").AddComponent<PhysicsRoot>();
+        dead.GameObject.DestroyImmediate();
+        _locator.Register(kind == "component" ? (object)dead : dead.GameObject);
+        Assert.True(_world.HasLog(LogKind.Warning, "[ServiceLocator.Register] destroyed object Object"));
+
+        var lastLevels = new GameObject("Last level's root").AddComponent<PhysicsRoot>();
+        _locator.Register(lastLevels);
+        lastLevels.GameObject.DestroyImmediate();
+        Assert.Null(_locator.Resolve<PhysicsRoot>());
+        Assert.Null(SharedServices.Resolve<PhysicsRoot>(_world.World));
+
+        // The dead entry blocks nothing: the next level registers without override.
+        var next = new GameObject("Next level's root").AddComponent<PhysicsRoot>();
+        _locator.Register(next);
+        Assert.Same(next, SharedServices.Resolve<PhysicsRoot>(_world.World));
+    }
+
+    [Fact]
+    public void A_later_world_on_the_same_thread_starts_with_its_own_empty_registry()
+    {
+        _locator.Register(new Service());
+
+        using var later = new HeadlessTestWorld();
+        Assert.Null(SharedServices.Resolve<Service>(later.World));
+        _world.World.MakeCurrent();
+        Assert.NotNull(SharedServices.Resolve<Service>(_world.World));
+    }
+
+    [Fact]
+    public void A_remembered_miss_ends_when_a_locator_is_added()
+    {
+        _locator.GameObject.DestroyImmediate();
+        Assert.Null(ServiceLocator.Instance);
+        Assert.Null(ServiceLocator.Instance);
+
+        var added = new GameObject("Services again").AddComponent<ServiceLocator>();
+        Assert.Same(added, ServiceLocator.Instance);
     }
 }

@@ -129,7 +129,7 @@ public sealed class StateMachineTests
     [Fact]
     public void A_value_outside_the_enumeration_has_no_state_and_logs_an_error()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var machine = new StateMachine<Phase>(Phase.None);
 
         Assert.Null(machine.GetState((Phase)42));

@@ -9,7 +9,7 @@ public sealed class TimerTests
     [Fact]
     public void Before_its_first_step_a_timer_reads_rate_0_and_is_not_complete()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var timer = new Timer(1f);
         Assert.False(timer.IsStarted);
         timer.Start();
@@ -23,7 +23,7 @@ public sealed class TimerTests
     public void Stepped_every_frame_it_advances_in_physics_steps_and_completes_once()
     {
         // 60 frames per second, physics every 0.02 s: the rate moves only when a step has run.
-        using var world = new TestWorld(frameDuration: 1.0 / 60.0);
+        using var world = new HeadlessTestWorld(frameDuration: 1.0 / 60.0);
         var timer = new Timer(0.1f);
         var rates = new List<float>();
         var completions = 0;
@@ -46,7 +46,7 @@ public sealed class TimerTests
     [Fact]
     public void A_looping_timer_restarts_on_completion_and_calls_both_callbacks()
     {
-        using var world = new TestWorld(frameDuration: 0.02);
+        using var world = new HeadlessTestWorld(frameDuration: 0.02);
         // 0.09 s lies between steps, so each period completes on the fifth step after its start.
         var timer = new Timer(0.09f);
         timer.EnabledLoop(true);
@@ -72,7 +72,7 @@ public sealed class TimerTests
     [Fact]
     public void A_zero_duration_timer_measures_nothing_at_its_start_time_and_completes_at_the_next_step()
     {
-        using var world = new TestWorld(frameDuration: 0.02);
+        using var world = new HeadlessTestWorld(frameDuration: 0.02);
         world.RunFrames(1);
         var timer = new Timer(0f);
         var completed = 0;
@@ -91,7 +91,7 @@ public sealed class TimerTests
     [Fact]
     public void Offset_moves_the_timer_along_even_past_the_clock_origin()
     {
-        using var world = new TestWorld(frameDuration: 0.02);
+        using var world = new HeadlessTestWorld(frameDuration: 0.02);
         world.RunFrames(2);
         var timer = new Timer(10f);
         timer.Start();
@@ -106,7 +106,7 @@ public sealed class TimerTests
     [Fact]
     public void Stop_returns_it_to_not_started_and_a_stopped_timer_does_not_step()
     {
-        using var world = new TestWorld(frameDuration: 0.02);
+        using var world = new HeadlessTestWorld(frameDuration: 0.02);
         var timer = new Timer(0.02f);
         var calls = 0;
         timer.OnUpdate += _ => calls++;

@@ -8,12 +8,12 @@ namespace Game.Tests.HitFeedback;
 
 public sealed class ContactRelayTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
 
     public void Dispose() => _stage.Dispose();
 
     [Fact]
-    public void RelayRaisesCollisionsAndTriggerContactsWithItsOwnCollider()
+    public void Relay_raises_collisions_and_trigger_contacts_with_its_own_collider()
     {
         var ball = _stage.CreateBox("Ball", new Vector3(0f, 3f, 0f), new Vector3(0.5f));
         var relay = ball.GameObject.AddComponent<CollisionEventHandlersBroadcast>();
@@ -30,7 +30,7 @@ public sealed class ContactRelayTests : IDisposable
     }
 
     [Fact]
-    public void TriggerBoundsTagsItselfAndIsFoundByTag()
+    public void Trigger_bounds_tags_itself_and_is_found_by_tag()
     {
         var zone = _stage.CreateStatic("Goal", new Vector3(0f, 1f, 0f), Vector3.One, trigger: true);
         var bounds = zone.GameObject.AddComponent<TriggerBounds>();
@@ -46,7 +46,7 @@ public sealed class ContactRelayTests : IDisposable
     }
 
     [Fact]
-    public void ClearBoundsFlagsThePlayersEntryForOneStepAndSurvivesReEnabling()
+    public void Clear_bounds_flags_the_players_entry_for_one_step_and_survives_re_enabling()
     {
         var zone = _stage.CreateStatic("Clear", new Vector3(0f, 1f, 0f), new Vector3(2f), trigger: true);
         var clear = zone.GameObject.AddComponent<ClearBounds>();

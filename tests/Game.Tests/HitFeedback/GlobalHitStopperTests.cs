@@ -6,7 +6,7 @@ namespace Game.Tests.HitFeedback;
 public sealed class GlobalHitStopperTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
     private readonly GlobalHitStopperObj _stopperObj;
 
     public GlobalHitStopperTests()
@@ -23,12 +23,12 @@ public sealed class GlobalHitStopperTests : IDisposable
     [InlineData(0.2f, 0.2f)]
     [InlineData(0.5f, 0.2f)]
     [InlineData(0.3f, 0.5f)]
-    public void StopStartedInAPhysicsStepLastsItsRealDuration(float realDelay, float timeScale)
+    public void Stop_started_in_a_physics_step_lasts_its_real_duration(float realDelay, float timeScale)
     {
         _stopperObj.HitStopRealDelayTime = realDelay;
         _stopperObj.HitStopDelayTimeScale = timeScale;
         var starter = _stopperObj.GameObject.AddComponent<FixedStepStarter>();
-        _test.Host.RunUntil(() => starter.Started, 10);
+        _test.WaitUntil("a physics step has started the hit stop", () => starter.Started, 10);
         var startedAt = Time.UnscaledTime;
         Assert.Equal(timeScale, Time.TimeScale);
 
@@ -41,7 +41,7 @@ public sealed class GlobalHitStopperTests : IDisposable
     }
 
     [Fact]
-    public void StopStartedBetweenStepsEndsWithinOnePhysicsStepOfItsDuration()
+    public void Stop_started_between_steps_ends_within_one_physics_step_of_its_duration()
     {
         // The physics clock read during a frame is the last step's start, so the stop can end up
         // to one (scaled) step early.
@@ -55,7 +55,7 @@ public sealed class GlobalHitStopperTests : IDisposable
     }
 
     [Fact]
-    public void NewStopReplacesTheRunningOneFromAFreshStart()
+    public void New_stop_replaces_the_running_one_from_a_fresh_start()
     {
         var first = _stopperObj.StartDelay()!;
         _test.RunFrames(3);
@@ -72,7 +72,7 @@ public sealed class GlobalHitStopperTests : IDisposable
     }
 
     [Fact]
-    public void ResultStopAfterAFightStopRestoresOneThenSlowsAgain()
+    public void Result_stop_after_a_fight_stop_restores_one_then_slows_again()
     {
         var result = new GameObject(_test.World, "ResultHitStopper").AddComponent<GlobalHitStopperObj>();
         _stopperObj.StartDelay();
@@ -87,7 +87,7 @@ public sealed class GlobalHitStopperTests : IDisposable
     }
 
     [Fact]
-    public void DisabledHitStopReturnsNoneAndLeavesTheTimeScale()
+    public void Disabled_hit_stop_returns_none_and_leaves_the_time_scale()
     {
         Time.TimeScale = 0.7f;
         _stopperObj.EnabledHitStop = false;
@@ -99,7 +99,7 @@ public sealed class GlobalHitStopperTests : IDisposable
     [Theory]
     [InlineData(true, 0.5f)]
     [InlineData(false, 1f)]
-    public void StopperRestoresTheScaleItSaved(bool keepCurrentScale, float restored)
+    public void Stopper_restores_the_scale_it_saved(bool keepCurrentScale, float restored)
     {
         Time.TimeScale = 0.5f;
         var stopper = new GlobalHitStopper(Time);
@@ -116,7 +116,7 @@ public sealed class GlobalHitStopperTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheOwnerDuringAStopRestoresTheTimeScale()
+    public void Destroying_the_owner_during_a_stop_restores_the_time_scale()
     {
         _stopperObj.StartDelay();
 

@@ -7,12 +7,12 @@ namespace Game.Tests.HitFeedback;
 
 public sealed class HitFeedbackComponentTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 
     [Fact]
-    public void ShakeStaysWithinItsIntensityAndSettlesAfterDecaying()
+    public void Shake_stays_within_its_intensity_and_settles_after_decaying()
     {
         var node = new GameObject(_test.World, "Camera");
         node.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -40,7 +40,7 @@ public sealed class HitFeedbackComponentTests : IDisposable
     }
 
     [Fact]
-    public void BeginShakeWhileShakingDoesNotRestartTheDecay()
+    public void Begin_shake_while_shaking_does_not_restart_the_decay()
     {
         var shake = new GameObject(_test.World, "Node").AddComponent<ObjectShake>();
         shake.ShakeDecay = 0.05f;
@@ -54,7 +54,7 @@ public sealed class HitFeedbackComponentTests : IDisposable
     }
 
     [Fact]
-    public void AnimatorBroadcastRelaysTheIKPassAndClipEvents()
+    public void Animator_broadcast_relays_the_IK_pass_and_clip_events()
     {
         var root = new GameObject(_test.World, "Fighter");
         var animator = root.AddComponent<Animator>();

@@ -6,7 +6,7 @@ namespace Game.Tests.Input;
 /// <summary>Real frames on the headless host with a scripted pointer; the controller is updated once after each frame.</summary>
 public sealed class InputControllerTests : IDisposable
 {
-    private readonly TestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new();
     private readonly InputController _input = new();
 
     public void Dispose() => _world.Dispose();

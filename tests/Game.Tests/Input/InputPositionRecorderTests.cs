@@ -9,7 +9,7 @@ public sealed class InputPositionRecorderTests
     [Fact]
     public void Skips_a_repeat_of_the_last_position_and_Clear_logs_and_empties()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var recorder = new GameObject("Recorder").AddComponent<InputPositionRecorder>();
 
         recorder.AddNormalizedInputPosition(new Vector3(0.1f, 0.2f, 0f));

@@ -15,7 +15,7 @@ public sealed class VirtualFingerTests
     /// <summary>What the input controller reads on each frame of a scripted run on a 540x960 screen.</summary>
     private static List<Reading> Trace(Action<HeadlessHost> script, Action<World>? beforeRun = null)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var host = test.Host;
         host.World.Pointer.Source = new VirtualFinger(host.World, host.Pointer);
         script(host);

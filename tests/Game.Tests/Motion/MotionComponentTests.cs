@@ -9,14 +9,14 @@ namespace Game.Tests.Motion;
 
 public sealed class MotionComponentTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
 
     public void Dispose() => _stage.Dispose();
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RagdollSwitchFlipsBodiesCollidersAndAnimation(bool on)
+    public void Ragdoll_switch_flips_bodies_colliders_and_animation(bool on)
     {
         var root = new GameObject(_stage.World, "Doll");
         var animator = root.AddComponent<Animator>();
@@ -35,7 +35,7 @@ public sealed class MotionComponentTests : IDisposable
     }
 
     [Fact]
-    public void CharacterMovementWalksForwardKeepingItsFall()
+    public void Character_movement_walks_forward_keeping_its_fall()
     {
         var body = _stage.CreateBox("Walker", new Vector3(0f, 5f, 0f), Vector3.One);
         body.Transform.Rotation = QuaternionMath.Euler(0f, 90f, 0f);
@@ -53,7 +53,7 @@ public sealed class MotionComponentTests : IDisposable
     }
 
     [Fact]
-    public void CharactorMovementClosesInOnItsTarget()
+    public void Charactor_movement_closes_in_on_its_target()
     {
         var body = _stage.CreateBox("Mover", new Vector3(0f, 0.5f, 0f), Vector3.One);
         body.UseGravity = false;

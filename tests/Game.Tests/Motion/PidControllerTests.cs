@@ -4,10 +4,10 @@ using Velmo;
 
 namespace Game.Tests.Motion;
 
-// One class for every PID test: PidDebug.D is process-wide, so its tests must not run beside the others.
+// One class for every PID test: PidDebug.D is a static shared by every thread, so its tests must not run beside the others.
 public sealed class PidControllerTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose()
     {
@@ -16,7 +16,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void ScalarStepsMatchHandComputedValues()
+    public void Scalar_steps_match_hand_computed_values()
     {
         var pid = new PidController1(new PidSettings(2f, 0.5f, 0.1f));
 
@@ -33,7 +33,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void RestoreAfterResetStillSkipsTheDerivative()
+    public void Restore_after_reset_still_skips_the_derivative()
     {
         var pid = new PidController1(new PidSettings(2f, 0.5f, 10f));
         pid.Update(0f, 5f, 0.1f);
@@ -48,7 +48,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void ReplacedSettingsTakeEffectAtTheNextUpdate()
+    public void Replaced_settings_take_effect_at_the_next_update()
     {
         var pid = new PidController1(new PidSettings(1f, 0f, 0f));
         Assert.Equal(1f, pid.Update(0f, 1f, 0.1f));
@@ -59,7 +59,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void VectorControllerTreatsComponentsIndependently()
+    public void Vector_controller_treats_components_independently()
     {
         var pid = new PidController3(new PidSettings(1f, 0f, 1f));
         pid.Update(Vector3.Zero, new Vector3(1f, 2f, 3f), 0.5f);
@@ -80,7 +80,7 @@ public sealed class PidControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LogCases))]
-    public void LogGivesTheRotationVectorWithinHalfATurn(float degreesAboutY, Vector3 expected)
+    public void Log_gives_the_rotation_vector_within_half_a_turn(float degreesAboutY, Vector3 expected)
     {
         var log = PidControllerRotation.Log(QuaternionMath.AngleAxis(degreesAboutY, Vector3.UnitY));
 
@@ -88,7 +88,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void RotationControllerScalesTheErrorByTheUpdateRatio()
+    public void Rotation_controller_scales_the_error_by_the_update_ratio()
     {
         var pid = new PidControllerRotation(new PidSettings(2f, 0f, 0f));
 
@@ -113,7 +113,7 @@ public sealed class PidControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AxisCases))]
-    public void SingleAxisControllersTurnTowardTheGoal(string controller, Vector3 goalAxis, Vector3 expected)
+    public void Single_axis_controllers_turn_toward_the_goal(string controller, Vector3 goalAxis, Vector3 expected)
     {
         var settings = new PidSettings(1f, 0f, 0f);
         var torque = controller switch
@@ -127,7 +127,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void OppositeGoalGivesHalfATurnNeverMore()
+    public void Opposite_goal_gives_half_a_turn_never_more()
     {
         var yaw = new PidControllerYaw(new PidSettings(1f, 0f, 0f));
 
@@ -138,7 +138,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void LocalToNaturalFrameDefinesWhatIsOnTarget()
+    public void Local_to_natural_frame_defines_what_is_on_target()
     {
         var quarterTurn = QuaternionMath.AngleAxis(90f, Vector3.UnitY);
         var yaw = new PidControllerYaw(new PidSettings(1f, 0f, 0f), quarterTurn);
@@ -150,7 +150,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void GoalOrientationOverloadUsesTheGoalsForwardOrUpAxis()
+    public void Goal_orientation_overload_uses_the_goals_forward_or_up_axis()
     {
         var goal = QuaternionMath.AngleAxis(90f, Vector3.UnitY);
         var yaw = new PidControllerYaw(new PidSettings(1f, 0f, 0f));
@@ -162,7 +162,7 @@ public sealed class PidControllerTests : IDisposable
     }
 
     [Fact]
-    public void DebugLinesUseTheirExactFormats()
+    public void Debug_lines_use_their_exact_formats()
     {
         PidDebug.D = 1;
         var yaw = new PidControllerYaw(new PidSettings(1f, 0f, 0f));
@@ -188,7 +188,7 @@ public sealed class PidControllerTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void OtherDebugValuesStaySilent(int value)
+    public void Other_debug_values_stay_silent(int value)
     {
         PidDebug.D = value;
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Motion;
 
 public sealed class RagdollAnimationBlenderTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 
@@ -16,7 +16,7 @@ public sealed class RagdollAnimationBlenderTests : IDisposable
     [InlineData(1f, 1f)]
     [InlineData(3f, 1f)]
     [InlineData(-1f, 0f)]
-    public void VisibleBonesSitBetweenTheTwoCopies(float blendRate, float expectedShare)
+    public void Visible_bones_sit_between_the_two_copies(float blendRate, float expectedShare)
     {
         var visible = Skeleton("Visible", Vector3.Zero, Quaternion.Identity);
         var ragdoll = Skeleton("Ragdoll", new Vector3(0f, 1f, 0f), Quaternion.Identity);

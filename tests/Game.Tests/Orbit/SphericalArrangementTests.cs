@@ -6,7 +6,7 @@ namespace Game.Tests.Orbit;
 
 public sealed class SphericalArrangementTests : IDisposable
 {
-    private readonly TestWorld _world = new(frameDuration: 0.02);
+    private readonly HeadlessTestWorld _world = new(frameDuration: 0.02);
     private readonly SphericalArrangementController _controller;
     private readonly Transform _target;
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Presentation;
 /// <summary>The pause menu and settings screen driven by scripted keys and pad buttons on the headless host.</summary>
 public sealed class PauseMenuTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new(scene: HeadlessTestWorld.EngineOnly);
     private readonly FakeVibrator _vibrator = new();
     private readonly SoundManager _sound;
     private bool _muted;
@@ -147,10 +147,10 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(-6.02f, _sound.MasterVolume, 2);
         Assert.Equal(_sound.SilenceDb, _sound.SeVolume);
         Assert.Equal("Low", Menu.Settings.ValueOf("Quality"));
-        var quality = RenderScene.Of(_test.World).Quality;
+        var quality = _test.World.RequireSystem<RenderScene>().Quality;
         Assert.Equal(RenderQuality.Low, quality.Effective);
         Assert.False(quality.BloomAllowed);
-        Assert.False(CameraBrain.Of(_test.World).ShakeEnabled);
+        Assert.False(_test.World.RequireSystem<CameraBrain>().ShakeEnabled);
 
         var reopened = PlayerSettingsStore.Open(Path.Combine(_test.DataPath, PlayerSettingsStore.FileName), new Logger()).Current;
         Assert.Equal(PlayerSettings.Defaults with { MasterVolumePercent = 50, EffectsVolumePercent = 0, Quality = QualityChoice.Low, ScreenShake = false }, reopened);
@@ -175,7 +175,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Without_the_games_hooks_their_rows_take_no_taps()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld(scene: HeadlessTestWorld.EngineOnly);
         var menu = PauseMenu.Create(test.World, new SettingsHooks());
         test.RunFrames(1);
 

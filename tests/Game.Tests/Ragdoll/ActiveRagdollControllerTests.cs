@@ -7,7 +7,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class ActiveRagdollControllerTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
     private readonly RagdollFighterRig _fighter;
 
     public ActiveRagdollControllerTests()
@@ -20,7 +20,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     private ActiveRagdollController Controller => _fighter.ActiveRagdollController;
 
     [Fact]
-    public void InitialisationCollectsJointsLimbsAndTheLowerBody()
+    public void Initialisation_collects_joints_limbs_and_the_lower_body()
     {
         Assert.Equal(HumanBones.Count, Controller.ActiveRagdollJoints.Count);
         Assert.Equal("Hips", Controller.ActiveRagdollJoints[0].Name);
@@ -43,7 +43,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void BreakingTheUpperArmBreaksTheLimbBelowInTheSameCall()
+    public void Breaking_the_upper_arm_breaks_the_limb_below_in_the_same_call()
     {
         var broken = new List<string>();
         Controller.OnBrokenJoint += joint => broken.Add(joint.Name);
@@ -55,7 +55,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void LowerBodyRateFallsOneStepPerBrokenLowerBodyJoint()
+    public void Lower_body_rate_falls_one_step_per_broken_lower_body_joint()
     {
         Assert.Equal(1f, Controller.AliveLowerBodyActiveRagdollJointsRate);
 
@@ -71,7 +71,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void BreakAllBreaksEveryJointAndPickAliveFindsNoneAfter()
+    public void Break_all_breaks_every_joint_and_pick_alive_finds_none_after()
     {
         var broken = 0;
         Controller.OnBrokenJoint += _ => broken++;
@@ -85,7 +85,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void PickAliveJointSkipsBrokenJoints()
+    public void Pick_alive_joint_skips_broken_joints()
     {
         Controller.BreakJoint("Spine");
 
@@ -97,7 +97,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void BoneLookupGoesThroughTheRagdollSkeleton()
+    public void Bone_lookup_goes_through_the_ragdoll_skeleton()
     {
         Assert.True(Controller.TryGetJointByHumanBodyBone(HumanBodyBones.RightLowerLeg, out var joint));
         Assert.Equal("RightLowerLeg", joint!.Name);
@@ -105,7 +105,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void RootRotationStopsFollowingTheAnimation()
+    public void Root_rotation_stops_following_the_animation()
     {
         var root = Controller.RootActiveRagdollJoint!;
         var rotation = QuaternionMath.Euler(30f, 0f, 0f);
@@ -120,7 +120,7 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     }
 
     [Fact]
-    public void SpineTriggerContactsAreRelayed()
+    public void Spine_trigger_contacts_are_relayed()
     {
         var seen = new List<(Collider Other, Collider? Self)>();
         Controller.OnSpineTriggerEnter += (other, self) => seen.Add((other, self));

@@ -7,12 +7,12 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class ActiveRagdollJointTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new(withStage: false);
+    private readonly PhysicsStage _stage = new(withStage: false);
 
     public void Dispose() => _stage.Dispose();
 
     [Fact]
-    public void WorldSpaceJointLogsAndIsNotDriven()
+    public void World_space_joint_logs_and_is_not_driven()
     {
         var (joint, target) = HangingPart("Arm");
         joint.ConfigurableJoint!.ConfiguredInWorldSpace = true;
@@ -25,7 +25,7 @@ public sealed class ActiveRagdollJointTests : IDisposable
     }
 
     [Fact]
-    public void DriveFollowsTheAnimatedBoneRelativeToTheStartingPose()
+    public void Drive_follows_the_animated_bone_relative_to_the_starting_pose()
     {
         var (joint, target) = HangingPart("Arm");
         target.LocalRotation = QuaternionMath.AngleAxis(40f, Vector3.UnitX);
@@ -39,7 +39,7 @@ public sealed class ActiveRagdollJointTests : IDisposable
     }
 
     [Fact]
-    public void BreakingTwiceRaisesOnBrokenOnce()
+    public void Breaking_twice_raises_on_broken_once()
     {
         var (joint, _) = HangingPart("Arm");
         var broken = 0;
@@ -55,7 +55,7 @@ public sealed class ActiveRagdollJointTests : IDisposable
     }
 
     [Fact]
-    public void JointBrokenByForceLogsBreaksItsChildrenAndReportsTheForce()
+    public void Joint_broken_by_force_logs_breaks_its_children_and_reports_the_force()
     {
         var (arm, _) = HangingPart("Arm");
         var hand = _stage.CreateBox("Hand", new Vector3(0f, 3f, 0f), new Vector3(0.3f), mass: 1f, parent: arm.Transform);

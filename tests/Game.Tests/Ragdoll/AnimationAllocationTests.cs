@@ -7,12 +7,12 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class AnimationAllocationTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 
     [Fact]
-    public void AnimatingSwingingFightersAllocatesNothingPerFrame()
+    public void Animating_swinging_fighters_allocates_nothing_per_frame()
     {
         var swings = new List<IKTargetController>();
         for (var i = 0; i < 3; i++)

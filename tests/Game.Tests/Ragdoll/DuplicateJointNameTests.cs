@@ -7,12 +7,12 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class DuplicateJointNameTests : IDisposable
 {
-    private readonly RagdollTestStage _stage = new(withStage: false);
+    private readonly PhysicsStage _stage = new(withStage: false);
 
     public void Dispose() => _stage.Dispose();
 
     [Fact]
-    public void BreakJointBreaksOnlyTheFirstOfTwoSameNamedJoints()
+    public void Break_joint_breaks_only_the_first_of_two_same_named_joints()
     {
         var root = Part("Root", null, new Vector3(0f, 5f, 0f));
         var first = Part("Arm", root, new Vector3(-1f, 5f, 0f));

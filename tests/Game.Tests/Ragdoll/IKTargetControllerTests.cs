@@ -7,7 +7,7 @@ namespace Game.Tests.Ragdoll;
 
 public sealed class IKTargetControllerTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
     private readonly IKTargetController _controller;
     private readonly Transform _anchor;
 
@@ -42,7 +42,7 @@ public sealed class IKTargetControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SwingCases))]
-    public void MovePlacesTheSourceOnTheSwingSphere(Vector2 axis, Vector3 expected)
+    public void Move_places_the_source_on_the_swing_sphere(Vector2 axis, Vector3 expected)
     {
         _controller.Initialize(new IKTargetControllerMoveBehaviourScriptableObject());
 
@@ -52,7 +52,7 @@ public sealed class IKTargetControllerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASwingNothingMoves()
+    public void Without_a_swing_nothing_moves()
     {
         _controller.Move(new Vector3(1f, 1f, 0f));
         _controller.Move();
@@ -63,7 +63,7 @@ public sealed class IKTargetControllerTests : IDisposable
     }
 
     [Fact]
-    public void SinusoidalSwingReadsThePhysicsClock()
+    public void Sinusoidal_swing_reads_the_physics_clock()
     {
         _controller.Initialize(new IKTargetControllerMoveBehaviourScriptableObject { UseYawRotation = false });
         _test.RunFrames(10);
@@ -79,7 +79,7 @@ public sealed class IKTargetControllerTests : IDisposable
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.5f, 0.5f)]
-    public void GoalStaysOnTheAnchorAndChasesTheSource(float chaseMultiplier, float expectedShare)
+    public void Goal_stays_on_the_anchor_and_chases_the_source(float chaseMultiplier, float expectedShare)
     {
         _controller.Initialize(new IKTargetControllerMoveBehaviourScriptableObject { ChaseMultiplier = chaseMultiplier });
         _test.RunFrames(2);
@@ -96,7 +96,7 @@ public sealed class IKTargetControllerTests : IDisposable
     }
 
     [Fact]
-    public void HumanoidIKPullsTheHandToTheGoalNode()
+    public void Humanoid_IK_pulls_the_hand_to_the_goal_node()
     {
         var root = new GameObject(_test.World, "Animated");
         var skeleton = HumanoidBodyLayout.Fighter().BuildHierarchy(root.Transform);
@@ -120,6 +120,6 @@ public sealed class IKTargetControllerTests : IDisposable
     private void RunFixedSteps(int steps)
     {
         var target = _test.World.Time.FixedStepCount + steps;
-        _test.Host.RunUntil(() => _test.World.Time.FixedStepCount >= target, 100);
+        _test.WaitUntil($"{steps} more physics steps have run", () => _test.World.Time.FixedStepCount >= target, 100);
     }
 }

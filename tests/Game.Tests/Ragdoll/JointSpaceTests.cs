@@ -20,7 +20,7 @@ public sealed class JointSpaceTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TargetRotationMatchesHandComputedCases(Vector3 axis, Vector3 secondaryAxis, Quaternion targetLocal, Quaternion initial, Quaternion expected)
+    public void Target_rotation_matches_hand_computed_cases(Vector3 axis, Vector3 secondaryAxis, Quaternion targetLocal, Quaternion initial, Quaternion expected)
     {
         var target = JointSpace.TargetRotationLocal(axis, secondaryAxis, targetLocal, initial);
 

@@ -1,10 +1,11 @@
+using Game.Demos;
 using Engine;
 
 namespace Game.Tests.Ragdoll;
 
 public sealed class RagdollDemoTests : IDisposable
 {
-    private readonly TestWorld _test = new(frameDuration: 0.02);
+    private readonly HeadlessTestWorld _test = new(frameDuration: 0.02);
 
     public void Dispose() => _test.Dispose();
 

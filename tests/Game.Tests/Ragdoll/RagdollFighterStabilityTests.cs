@@ -10,7 +10,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     private const float StandingHeadHeight = 3.8f;
     // After a hard push the feet stay where friction left them and the fighter leans into them.
     private const float RecoveredHeadHeight = 3.5f;
-    private readonly RagdollTestStage _stage = new();
+    private readonly PhysicsStage _stage = new();
     private readonly RagdollFighterRig _fighter;
 
     public RagdollFighterStabilityTests()
@@ -23,7 +23,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     private float HeadHeight => _fighter.Head!.Position.Y;
 
     [Fact]
-    public void FighterLeftStandingForAMinuteKeepsItsHeadUp()
+    public void Fighter_left_standing_for_a_minute_keeps_its_head_up()
     {
         var lowest = float.MaxValue;
         for (var second = 0; second < 60; second++)
@@ -41,7 +41,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     [InlineData(0f)]
     [InlineData(0.3f)]
     [InlineData(0.7f)]
-    public void FighterLeftStandingForThirtySecondsHoldsItsPlace(float cycleOffset)
+    public void Fighter_left_standing_for_thirty_seconds_holds_its_place(float cycleOffset)
     {
         _fighter.Animator.SetFloat(HumanoidFighterLayers.MovingCycleOffsetParameter, cycleOffset);
         var hips = _fighter.ActiveRagdollController.RootBone!;
@@ -54,7 +54,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
-    public void PushedForASecondItStaysWholeAndStandsAgain()
+    public void Pushed_for_a_second_it_stays_whole_and_stands_again()
     {
         _stage.Seconds(1f);
         var pusher = _fighter.GameObject.AddComponent<SteadyPush>();
@@ -73,7 +73,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
-    public void FighterTurnsToItsHeadingWithinASecond()
+    public void Fighter_turns_to_its_heading_within_a_second()
     {
         _stage.Seconds(0.5f);
 
@@ -86,7 +86,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
-    public void FighterBuiltFacingADirectionKeepsItAndStillTurnsToAHeading()
+    public void Fighter_built_facing_a_direction_keeps_it_and_still_turns_to_a_heading()
     {
         var built = RagdollFighterTemplate.Build(_stage.World, new Vector3(10f, 0f, 0f), facing: new Vector3(1f, 0f, 0f));
         var hips = built.ActiveRagdollController.RootBone!;
@@ -102,7 +102,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
-    public void BodyFollowsTheAnimatedPose()
+    public void Body_follows_the_animated_pose()
     {
         _stage.Seconds(2f);
 
@@ -115,7 +115,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
-    public void BrokenShoulderDropsTheArmWhileTheFighterStands()
+    public void Broken_shoulder_drops_the_arm_while_the_fighter_stands()
     {
         _stage.Seconds(1f);
 
@@ -128,7 +128,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     }
 
     [Fact]
-    public void SwingingArmsStayFiniteAndAttached()
+    public void Swinging_arms_stay_finite_and_attached()
     {
         _fighter.IsSwinging = true;
 

@@ -25,7 +25,7 @@ public class AdPacingTests
     }
 
     [Fact]
-    public void TheReviewReplacesExactlyOneInterstitialAfter2400SecondsOfPlay()
+    public void The_review_replaces_exactly_one_interstitial_after_2400_seconds_of_play()
     {
         using var fixture = new ServiceFixture(frameDuration: 1.0 / 3.0);
         fixture.StartAndWaitForAnalytics();
@@ -56,7 +56,7 @@ public class AdPacingTests
     }
 
     [Fact]
-    public void TheIntervalRoutineShowsNothingBeforeItsIntervalAndRestartsTheTimerAfterAnAd()
+    public void The_interval_routine_shows_nothing_before_its_interval_and_restarts_the_timer_after_an_ad()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -75,7 +75,7 @@ public class AdPacingTests
     }
 
     [Fact]
-    public void ARewardedRoutineReportsTheRewardThroughTheService()
+    public void A_rewarded_routine_reports_the_reward_through_the_service()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -124,7 +124,7 @@ public class NoConnectionWindowTests
     [Theory]
     [InlineData(29, false)]
     [InlineData(31, true)]
-    public void TheWindowOpensOnlyWhenOfflineLongerThanTheTolerance(int secondsOffline, bool opens)
+    public void The_window_opens_only_when_offline_longer_than_the_tolerance(int secondsOffline, bool opens)
     {
         using var fixture = StartWithWindow();
         var window = fixture.Service.NoConnectionWindow!;
@@ -140,7 +140,7 @@ public class NoConnectionWindowTests
     }
 
     [Fact]
-    public void TheWindowClosesByItselfWhenTheConnectionReturns()
+    public void The_window_closes_by_itself_when_the_connection_returns()
     {
         using var fixture = StartWithWindow();
         var window = fixture.Service.NoConnectionWindow!;
@@ -161,7 +161,7 @@ public class NoConnectionWindowTests
     }
 
     [Fact]
-    public void WithoutAWindowOrWithShowConnectOffTheCheckEndsAtOnce()
+    public void Without_a_window_or_with_show_connect_off_the_check_ends_at_once()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -180,6 +180,6 @@ public class NoConnectionWindowTests
     [InlineData(SystemLanguage.ChineseSimplified, NoConnectionWindow.ChineseText)]
     [InlineData(SystemLanguage.ChineseTraditional, NoConnectionWindow.EnglishText)]
     [InlineData(SystemLanguage.French, NoConnectionWindow.EnglishText)]
-    public void TheMessageFollowsTheDeviceLanguage(SystemLanguage language, string expected) =>
+    public void The_message_follows_the_device_language(SystemLanguage language, string expected) =>
         Assert.Equal(expected, NoConnectionWindow.MessageFor(language));
 }

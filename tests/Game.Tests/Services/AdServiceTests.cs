@@ -76,7 +76,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void LoadFailuresBackOffToSixtyFourSecondsAndAReadyPollResetsThem()
+    public void Load_failures_back_off_to_sixty_four_seconds_and_a_ready_poll_resets_them()
     {
         using var fixture = new Fixture(fillRate: 0);
         Assert.True(fixture.World.RunUntil(() => fixture.LoadTimeline("Interstitial").Failures.Count == 7, 3000));
@@ -101,7 +101,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void OfflineLoadsCountAsAFirstFailureAndRetryEveryTwoSeconds()
+    public void Offline_loads_count_as_a_first_failure_and_retry_every_two_seconds()
     {
         using var fixture = new Fixture();
         fixture.World.Reachability = NetworkReachability.NotReachable;
@@ -118,7 +118,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void AnInterstitialWaitDoesNotCountDownWhileARewardedLoadIsQueued()
+    public void An_interstitial_wait_does_not_count_down_while_a_rewarded_load_is_queued()
     {
         using var fixture = new Fixture(fillRate: 0);
         Assert.True(fixture.World.RunUntil(() => fixture.LoadTimeline("Interstitial").Failures.Count == 2, 200));
@@ -138,7 +138,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void LoadRewardedDuringALongBackOffIssuesTheLoadOnTheNextStep()
+    public void Load_rewarded_during_a_long_back_off_issues_the_load_on_the_next_step()
     {
         using var fixture = new Fixture(fillRate: 0);
         fixture.Service.LoadRewarded();
@@ -154,7 +154,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void LoadRewardedLeavesALoadingOrReadyAdAlone()
+    public void Load_rewarded_leaves_a_loading_or_ready_ad_alone()
     {
         using var fixture = new Fixture();
         fixture.Service.LoadRewarded();
@@ -166,7 +166,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void ShowingAnInterstitialThatIsNotReadySendsNotReady()
+    public void Showing_an_interstitial_that_is_not_ready_sends_not_ready()
     {
         using var fixture = new Fixture(fillRate: 0);
         var show = fixture.Run(fixture.Service.CoShowInterstitial());
@@ -180,7 +180,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void AShownInterstitialReportsRevenueCountsAsShownAndReloads()
+    public void A_shown_interstitial_reports_revenue_counts_as_shown_and_reloads()
     {
         using var fixture = new Fixture();
         fixture.ShowAndCloseInterstitial();
@@ -196,7 +196,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void AStuckAdvertisementShowsTheEmergencyButtonAfterFiveUnscaledSeconds()
+    public void A_stuck_advertisement_shows_the_emergency_button_after_five_unscaled_seconds()
     {
         using var fixture = new Fixture(frameDuration: 0.05);
         Assert.True(fixture.World.RunUntil(() => fixture.Service.InterstitialReady, 200));
@@ -220,7 +220,7 @@ public class AdServiceTests
     [Theory]
     [InlineData(16.0, true, false)]
     [InlineData(3.0, false, true)]
-    public void ARewardedAdIsRewardedOnlyWhenWatchedAndReloadsOtherwise(double secondsWatched, bool rewarded, bool reloadQueued)
+    public void A_rewarded_ad_is_rewarded_only_when_watched_and_reloads_otherwise(double secondsWatched, bool rewarded, bool reloadQueued)
     {
         using var fixture = new Fixture();
         fixture.Service.LoadRewarded();
@@ -238,7 +238,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void ADisplayFailureIsAnErrorEventAndQueuesAReload()
+    public void A_display_failure_is_an_error_event_and_queues_a_reload()
     {
         using var fixture = new Fixture();
         Assert.True(fixture.World.RunUntil(() => fixture.Service.InterstitialReady, 100));
@@ -261,7 +261,7 @@ public class AdServiceTests
     [InlineData("China", true)]
     [InlineData("US", false)]
     [InlineData("JP", false)]
-    public void TheCountryCodeDecidesIsInChina(string country, bool inChina)
+    public void The_country_code_decides_is_in_china(string country, bool inChina)
     {
         using var fixture = new Fixture(country: country);
         Assert.Equal(inChina, fixture.Service.IsInChina);
@@ -271,7 +271,7 @@ public class AdServiceTests
     [Theory]
     [InlineData("DE", true)]
     [InlineData("US", false)]
-    public void TheConsentDialogIsNeededWhereItAppliesAndNoConsentWasGiven(string country, bool needed)
+    public void The_consent_dialog_is_needed_where_it_applies_and_no_consent_was_given(string country, bool needed)
     {
         using var fixture = new Fixture(country: country);
         Assert.Equal(needed, fixture.Service.NeedGdprDialog);
@@ -279,7 +279,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void ZeroRevenueIsNotReported()
+    public void Zero_revenue_is_not_reported()
     {
         using var fixture = new Fixture(revenueScale: 0);
         fixture.ShowAndCloseInterstitial();
@@ -294,6 +294,6 @@ public class AdServiceTests
     [InlineData(3, 2, 6)]
     [InlineData(0, 45, 63)]
     [InlineData(10, 40, 63)]
-    public void ConversionValueIsTheRoundedWeightedSumCappedAt63(int interstitials, int rewarded, int expected) =>
+    public void Conversion_value_is_the_rounded_weighted_sum_capped_at_63(int interstitials, int rewarded, int expected) =>
         Assert.Equal(expected, AdService.CalcConversionValue(interstitials, rewarded));
 }

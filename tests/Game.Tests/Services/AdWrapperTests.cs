@@ -15,7 +15,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void TwoLaunchersMakeOneWrapper()
+    public void Two_launchers_make_one_wrapper()
     {
         using var world = new ServicesTestWorld();
         var first = Launch(world);
@@ -26,7 +26,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void WithAKeyTheSdkStartsAndOnReadyShowsTheBannerAndPreloadsAnInterstitial()
+    public void With_a_key_the_sdk_starts_and_on_ready_shows_the_banner_and_preloads_an_interstitial()
     {
         using var world = new ServicesTestWorld();
         var wrapper = Launch(world);
@@ -44,7 +44,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void WithoutAKeyInitialisationIsSkippedAtOnceWithAnError()
+    public void Without_a_key_initialisation_is_skipped_at_once_with_an_error()
     {
         using var world = new ServicesTestWorld(withKeys: false);
         var wrapper = Launch(world);
@@ -55,7 +55,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void EveryRevenueCallbackIsReportedToAttributionEvenAtZero()
+    public void Every_revenue_callback_is_reported_to_attribution_even_at_zero()
     {
         using var world = new ServicesTestWorld(adNetwork: new LocalAdNetworkOptions { FillRate = 1, RevenueScale = 0 });
         var wrapper = Launch(world);
@@ -70,7 +70,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void ALevelCallBeforeStartRunsTheStartFirst()
+    public void A_level_call_before_start_runs_the_start_first()
     {
         using var world = new ServicesTestWorld();
         var wrapper = new GameObject(world.World, "Wrapper").AddComponent<ScalabilityAdWrapper>();
@@ -79,7 +79,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void CoShowInterstitialNeedsItsFlagAndThenWaitsForTheAdvertisement()
+    public void Co_show_interstitial_needs_its_flag_and_then_waits_for_the_advertisement()
     {
         using var world = new ServicesTestWorld();
         var wrapper = Launch(world);
@@ -96,7 +96,7 @@ public class ScalabilityAdWrapperTests
     }
 
     [Fact]
-    public void TheAttributionRecordArrivesAndIsLogged()
+    public void The_attribution_record_arrives_and_is_logged()
     {
         using var world = new ServicesTestWorld();
         var wrapper = Launch(world);
@@ -117,7 +117,7 @@ public class AdjustWrapperTests
     [Theory]
     [InlineData(Engagement, 2)]
     [InlineData("", 0)]
-    public void EngagementIsSentEveryThirtySecondsOfScaledTimeWhenItsTokenIsSet(string token, int expected)
+    public void Engagement_is_sent_every_thirty_seconds_of_scaled_time_when_its_token_is_set(string token, int expected)
     {
         using var world = new ServicesTestWorld(frameDuration: 0.1, settings: new Dictionary<string, string> { ["AdjustEngagementEventToken"] = token });
         var attribution = new RecordingAttribution();
@@ -133,7 +133,7 @@ public class AdjustWrapperTests
     }
 
     [Fact]
-    public void DispatcherEventsStayQueuedWithoutAFacadeAndReachAttributionOnceOneIsReady()
+    public void Dispatcher_events_stay_queued_without_a_facade_and_reach_attribution_once_one_is_ready()
     {
         using var world = new ServicesTestWorld(settings: new Dictionary<string, string> { ["AdjustGenericEventToken"] = "generic00001" });
         var attribution = new RecordingAttribution();

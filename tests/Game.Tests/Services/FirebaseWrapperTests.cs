@@ -13,7 +13,7 @@ public class FirebaseWrapperTests
     };
 
     [Fact]
-    public void QueuedEventsAreDeliveredInOrderAfterTheUserPropertyOnceDependenciesAreAvailable()
+    public void Queued_events_are_delivered_in_order_after_the_user_property_once_dependencies_are_available()
     {
         using var world = new ServicesTestWorld();
         var firebase = new FirebaseWrapper(string.Empty);
@@ -38,7 +38,7 @@ public class FirebaseWrapperTests
     }
 
     [Fact]
-    public void InChinaNothingIsSentAndLaterEventsAreDropped()
+    public void In_china_nothing_is_sent_and_later_events_are_dropped()
     {
         using var world = new ServicesTestWorld();
         var firebase = new FirebaseWrapper(string.Empty);
@@ -53,7 +53,7 @@ public class FirebaseWrapperTests
     }
 
     [Fact]
-    public void AFailedDependencyCheckIsAnErrorAndSendsNothing()
+    public void A_failed_dependency_check_is_an_error_and_sends_nothing()
     {
         using var world = new ServicesTestWorld();
         var firebase = new FirebaseWrapper(string.Empty, new LocalAnalytics(world.Services.Scheduler, world.DataPath, DependencyStatus.UnavailableMissing), world.Services.Attribution);
@@ -71,14 +71,14 @@ public class FirebaseWrapperTests
     [InlineData(150, 99)]
     [InlineData(99, 99)]
     [InlineData(0, 0)]
-    public void StringValuesKeepTheirFirst99Characters(int length, int expected)
+    public void String_values_keep_their_first_99_characters(int length, int expected)
     {
         var param = new FirebaseWrapper.Param("message", new string('x', length));
         Assert.Equal(expected, param.StringValue.Length);
     }
 
     [Fact]
-    public void ACutNeverSplitsASurrogatePairAndAMissingStringIsEmpty()
+    public void A_cut_never_splits_a_surrogate_pair_and_a_missing_string_is_empty()
     {
         var text = new string('a', 98) + "😀" + "tail";
         Assert.Equal(new string('a', 98), new FirebaseWrapper.Param("message", text).StringValue);
@@ -86,7 +86,7 @@ public class FirebaseWrapperTests
     }
 
     [Fact]
-    public void WithoutATokenOnlyTheUserPropertyReachesAttributionOnce()
+    public void Without_a_token_only_the_user_property_reaches_attribution_once()
     {
         using var world = new ServicesTestWorld();
         var attribution = new RecordingAttribution();
@@ -104,7 +104,7 @@ public class FirebaseWrapperTests
     }
 
     [Fact]
-    public void WithATokenEveryEventIsMirroredWithItsParametersAsText()
+    public void With_a_token_every_event_is_mirrored_with_its_parameters_as_text()
     {
         using var world = new ServicesTestWorld();
         var attribution = new RecordingAttribution();
@@ -151,7 +151,7 @@ public class FirebaseWrapperTests
     }
 
     [Fact]
-    public void ASendFailureLosesThatEventKeepsTheRestAndDoesNotRecurseThroughTheExceptionLog()
+    public void A_send_failure_loses_that_event_keeps_the_rest_and_does_not_recurse_through_the_exception_log()
     {
         using var world = new ServicesTestWorld();
         var analytics = new FailingAnalytics();

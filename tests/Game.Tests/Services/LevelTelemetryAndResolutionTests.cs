@@ -7,7 +7,7 @@ namespace Game.Tests.Services;
 public class LevelTelemetryTests
 {
     [Fact]
-    public void LevelTimeExcludesTimeInTheBackground()
+    public void Level_time_excludes_time_in_the_background()
     {
         using var fixture = new ServiceFixture(frameDuration: 0.1);
         fixture.StartAndWaitForAnalytics();
@@ -31,7 +31,7 @@ public class LevelTelemetryTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void LevelFailSendsItsOwnEventOnlyWhenAskedButAlwaysLogs(bool send, bool sent)
+    public void Level_fail_sends_its_own_event_only_when_asked_but_always_logs(bool send, bool sent)
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -46,7 +46,7 @@ public class LevelTelemetryTests
     }
 
     [Fact]
-    public void ALevelEndedInItsFirstFrameLeavesTheResolutionAlone()
+    public void A_level_ended_in_its_first_frame_leaves_the_resolution_alone()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -58,7 +58,7 @@ public class LevelTelemetryTests
     }
 
     [Fact]
-    public void PlayTimeAndTheInterstitialIntervalDoNotGrowWhileAnAdvertisementPlays()
+    public void Play_time_and_the_interstitial_interval_do_not_grow_while_an_advertisement_plays()
     {
         using var fixture = new ServiceFixture(frameDuration: 0.5);
         fixture.StartAndWaitForAnalytics();
@@ -106,7 +106,7 @@ public class ResolutionScalingTests
     [InlineData(250f, 675, 1463, 250f, 2048)]
     [InlineData(150f, 480, 1040, 177.7778f, 2048)]
     [InlineData(500f, 1080, 2340, 400f, 4096)]
-    public void UpdateResolutionFollowsTheWorkedExamples(float dpi, int width, int height, float reached, int shadow)
+    public void Update_resolution_follows_the_worked_examples(float dpi, int width, int height, float reached, int shadow)
     {
         using var fixture = StartOn1080x2340();
 
@@ -114,7 +114,7 @@ public class ResolutionScalingTests
 
         Assert.Equal(reached, density, 3);
         Assert.Equal((width, height), (fixture.Service.ScreenWidth, fixture.Service.ScreenHeight));
-        var active = RenderScene.Of(fixture.World.World).Quality.Active;
+        var active = fixture.World.World.GetOrAddSystem<RenderScene>().Quality.Active;
         Assert.Equal(shadow, active.ShadowMapResolution);
         Assert.Equal(2, active.MultisampleCount);
         Assert.Equal(fixture.Service.RenderScale, active.RenderScale);
@@ -124,7 +124,7 @@ public class ResolutionScalingTests
     [InlineData(1462.5f, 2048, 1)]
     [InlineData(5000f, 4096, -1)]
     [InlineData(100f, 1024, 0)]
-    public void TheQualityWithTheSmallestShadowMapAboveTheRenderSizeIsChosen(float longestSide, int shadow, int index)
+    public void The_quality_with_the_smallest_shadow_map_above_the_render_size_is_chosen(float longestSide, int shadow, int index)
     {
         var assets = new[] { new RenderQuality("A", 1024, 1, 1f), new RenderQuality("B", 2048, 1, 1f), new RenderQuality("C", 4096, 1, 1f), new RenderQuality("D", 4096, 1, 1f) };
         var (asset, chosen) = SystemService.ChooseQuality(assets, longestSide);
@@ -137,11 +137,11 @@ public class ResolutionScalingTests
     }
 
     [Fact]
-    public void AStartAboveTheScreensDensityStoresTheDensityReached()
+    public void A_start_above_the_screens_density_stores_the_density_reached()
     {
         using var fixture = StartOn1080x2340(storedDpi: 500, storedMsaa: 3);
         Assert.Equal(400f, StoredRecord(fixture).urpDpi);
-        Assert.Equal(1, RenderScene.Of(fixture.World.World).Quality.Active.MultisampleCount);
+        Assert.Equal(1, fixture.World.World.GetOrAddSystem<RenderScene>().Quality.Active.MultisampleCount);
         Assert.Equal(3, StoredRecord(fixture).msaa);
     }
 
@@ -153,7 +153,7 @@ public class ResolutionScalingTests
     [InlineData(250f, 1, 1000f / 20f, 225f, 1)]
     [InlineData(250f, 1, 1000f / 40f, 250f, 1)]
     [InlineData(250f, 4, 1000f / 55f, 250f, 2)]
-    public void TryChangeResolutionTakesOneStepPerLevel(float dpi, int msaa, float avgFrameTime, float expectedDpi, int expectedMsaa)
+    public void Try_change_resolution_takes_one_step_per_level(float dpi, int msaa, float avgFrameTime, float expectedDpi, int expectedMsaa)
     {
         using var fixture = StartOn1080x2340(storedDpi: dpi, storedMsaa: msaa);
         var before = fixture.World.World.Storage.GetString(SystemService.SaveDataKey);

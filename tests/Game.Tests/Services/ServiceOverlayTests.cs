@@ -21,7 +21,7 @@ public class ServiceOverlayTests
     }
 
     [Fact]
-    public void AnInterstitialEndsWhenThePlayerTapsCloseAfterTheCountDown()
+    public void An_interstitial_ends_when_the_player_taps_close_after_the_count_down()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -47,7 +47,7 @@ public class ServiceOverlayTests
     [Theory]
     [InlineData(4.0, false)]
     [InlineData(15.5, true)]
-    public void ARewardedAdClosedEarlyGivesNoReward(double secondsWatched, bool rewarded)
+    public void A_rewarded_ad_closed_early_gives_no_reward(double secondsWatched, bool rewarded)
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -64,7 +64,7 @@ public class ServiceOverlayTests
     }
 
     [Fact]
-    public void WhenTheSdkLosesTheHiddenCallbackTheEmergencyButtonEndsTheWait()
+    public void When_the_sdk_loses_the_hidden_callback_the_emergency_button_ends_the_wait()
     {
         using var fixture = new ServiceFixture(frameDuration: 0.05, adNetwork: new LocalAdNetworkOptions { FillRate = 1, CountryCode = "US", LosesHiddenCallbacks = true });
         fixture.StartAndWaitForAnalytics();
@@ -90,7 +90,7 @@ public class ServiceOverlayTests
     [InlineData(1f, 1f, false)]
     [InlineData(0.5f, 0.5f, false)]
     [InlineData(0f, 1f, true)]
-    public void TheConsentDialogStopsTimeUntilAcceptedThenRecordsConsent(float timeScale, float restored, bool errorLogged)
+    public void The_consent_dialog_stops_time_until_accepted_then_records_consent(float timeScale, float restored, bool errorLogged)
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -128,7 +128,7 @@ public class ServiceOverlayTests
     private static IEnumerable<Transform> Descendants(Transform node) => new[] { node }.Concat(node.Children.SelectMany(Descendants));
 
     [Fact]
-    public void TheNoConnectionWindowBlocksTheGameThenClosesWhenTheNetworkReturns()
+    public void The_no_connection_window_blocks_the_game_then_closes_when_the_network_returns()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -158,7 +158,7 @@ public class ServiceOverlayTests
     }
 
     [Fact]
-    public void TheHiddenCommandOpensTheDebugMenuWithItsFrameRateToggleAndLevelJumps()
+    public void The_hidden_command_opens_the_debug_menu_with_its_frame_rate_toggle_and_level_jumps()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -197,7 +197,7 @@ public class ServiceOverlayTests
     }
 
     [Fact]
-    public void TheVibrationButtonFlipsItsStateAndIconOnATap()
+    public void The_vibration_button_flips_its_state_and_icon_on_a_tap()
     {
         using var fixture = new ServiceFixture();
         var canvas = new GameObject(fixture.World.World, "Menu").AddComponent<Canvas>();

@@ -59,7 +59,7 @@ internal sealed class Thrower : Component
 public class ServicesStartupTests
 {
     [Fact]
-    public void AnalyticsStartsOnlyAfterTheAdSdkIsReadyThenSendsUserPropertiesAndTheQueueInOrder()
+    public void Analytics_starts_only_after_the_ad_sdk_is_ready_then_sends_user_properties_and_the_queue_in_order()
     {
         using var fixture = new ServiceFixture();
         fixture.Start(AbTestEntry.CreateBool(0, "ShowLevelNumber"), AbTestEntry.CreateBool(2, "Connection"));
@@ -81,7 +81,7 @@ public class ServicesStartupTests
     }
 
     [Fact]
-    public void WithoutAnSdkKeyAnalyticsNeverStartsAndEventsStayQueued()
+    public void Without_an_sdk_key_analytics_never_starts_and_events_stay_queued()
     {
         using var fixture = new ServiceFixture(withKeys: false);
         fixture.Start();
@@ -94,7 +94,7 @@ public class ServicesStartupTests
     }
 
     [Fact]
-    public void AnExceptionInARoutineReachesAnalyticsWithItsTracePieces()
+    public void An_exception_in_a_routine_reaches_analytics_with_its_trace_pieces()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -124,7 +124,7 @@ public class ServicesStartupTests
 
     [Theory]
     [MemberData(nameof(Traces))]
-    public void OnExceptionSplitsTheTraceIntoAtMostEightPieces(string stackTrace, string[] expectedPieces)
+    public void On_exception_splits_the_trace_into_at_most_eight_pieces(string stackTrace, string[] expectedPieces)
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -138,7 +138,7 @@ public class ServicesStartupTests
     }
 
     [Fact]
-    public void TheAttributionRecordIsReportedOncePerRequest()
+    public void The_attribution_record_is_reported_once_per_request()
     {
         using var fixture = new ServiceFixture();
         fixture.StartAndWaitForAnalytics();
@@ -164,7 +164,7 @@ public class ServicesStartupTests
     }
 
     [Fact]
-    public void UserDataRoundTripsThroughTheRecordAndAnUnreadableOneReadsAsNew()
+    public void User_data_round_trips_through_the_record_and_an_unreadable_one_reads_as_new()
     {
         using var fixture = new ServiceFixture();
         fixture.Start();
@@ -179,7 +179,7 @@ public class ServicesStartupTests
     }
 
     [Fact]
-    public void VibrationFollowsTheSavedSetting()
+    public void Vibration_follows_the_saved_setting()
     {
         var motor = new RecordingMotor();
         using var world = new ServicesTestWorld(vibrationMotor: motor);

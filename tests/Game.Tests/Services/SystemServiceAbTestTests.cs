@@ -12,7 +12,7 @@ public sealed class SystemServiceAbTestTests
     [Fact]
     public void First_start_draws_the_groups_into_their_slots_saves_and_runs_the_callback_once()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var assigned = 0;
 
         var service = SystemServiceFixture.Start(GameEntries(), () => assigned++);
@@ -34,11 +34,11 @@ public sealed class SystemServiceAbTestTests
     [Fact]
     public void Groups_are_drawn_once_per_install_and_kept_across_restarts()
     {
-        var dataPath = TestWorld.NewDataPath();
+        var dataPath = HeadlessTestWorld.NewDataPath();
         try
         {
             string?[] firstGroups;
-            using (new TestWorld(seed: 1, dataPath: dataPath))
+            using (new HeadlessTestWorld(seed: 1, dataPath: dataPath))
             {
                 var service = SystemServiceFixture.Start(GameEntries());
                 firstGroups = Enumerable.Range(0, 6).Select(service.GetTestGroupRawValue).ToArray();
@@ -47,7 +47,7 @@ public sealed class SystemServiceAbTestTests
             // Another seed would draw differently if the groups were drawn again.
             for (var seed = 2; seed < 6; seed++)
             {
-                using var restarted = new TestWorld(seed: seed, dataPath: dataPath);
+                using var restarted = new HeadlessTestWorld(seed: seed, dataPath: dataPath);
                 var assigned = 0;
                 var service = SystemServiceFixture.Start(GameEntries(), () => assigned++);
 
@@ -57,7 +57,7 @@ public sealed class SystemServiceAbTestTests
         }
         finally
         {
-            TestWorld.DeleteDataPath(dataPath);
+            HeadlessTestWorld.DeleteDataPath(dataPath);
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class SystemServiceAbTestTests
         var drawn = new HashSet<string?>();
         for (var seed = 0; seed < 40; seed++)
         {
-            using var world = new TestWorld(seed: seed);
+            using var world = new HeadlessTestWorld(seed: seed);
             drawn.Add(SystemServiceFixture.Start(new[] { new AbTestEntry(0, "Test", new[] { "a", "b", "c" }) }).GetTestGroupRawValue(0));
         }
 
@@ -77,7 +77,7 @@ public sealed class SystemServiceAbTestTests
     [Fact]
     public void An_entry_without_values_logs_the_error_and_fills_no_slot_and_a_missing_entry_is_skipped()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
 
         var service = SystemServiceFixture.Start(new[] { null, new AbTestEntry(0, "Empty", Array.Empty<string>()), AbTestEntry.CreateBool(1, "Flag") });
 
@@ -89,7 +89,7 @@ public sealed class SystemServiceAbTestTests
     [Fact]
     public void An_entry_whose_index_is_already_taken_is_appended_at_the_end()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
 
         var service = SystemServiceFixture.Start(new[] { new AbTestEntry(2, "Late", new[] { "x" }), new AbTestEntry(0, "Early", new[] { "y" }) });
 
@@ -107,7 +107,7 @@ public sealed class SystemServiceAbTestTests
     [InlineData("", true, true)]
     public void Bool_groups_read_on_and_off_in_any_case_and_otherwise_the_default(string stored, bool defaultValue, bool expected)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         SystemServiceFixture.StoreAssignedGroups(world.World, "LevelList_0", stored);
         var service = SystemServiceFixture.Start();
 
@@ -124,7 +124,7 @@ public sealed class SystemServiceAbTestTests
     [InlineData("Counter_4", "default", 9, 9f)]
     public void String_int_and_float_lookups_take_the_text_after_the_prefix(string stored, string expectedString, int expectedInt, float expectedFloat)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         SystemServiceFixture.StoreAssignedGroups(world.World, stored);
         var service = SystemServiceFixture.Start();
         var entry = new AbTestEntry(0, "Count", new[] { "1" });
@@ -143,7 +143,7 @@ public sealed class SystemServiceAbTestTests
     [InlineData(100)]
     public void A_slot_outside_the_list_reads_the_default_and_has_no_raw_value(int index)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         SystemServiceFixture.StoreAssignedGroups(world.World, "Count_4");
         var service = SystemServiceFixture.Start();
 

@@ -82,7 +82,7 @@ public sealed class SystemServiceSaveDataTests
     [Fact]
     public void An_unreadable_stored_record_is_logged_as_an_exception_and_a_fresh_one_draws_groups()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SystemService.SaveDataKey, "{\"testGroupAssigned\":true,\"msaa\":");
         var assigned = 0;
 

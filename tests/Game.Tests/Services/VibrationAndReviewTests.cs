@@ -8,7 +8,7 @@ namespace Game.Tests.Services;
 public class VibratorTests
 {
     [Fact]
-    public void TenWeakRequestsWithinATenthOfASecondVibrateOnceAndTheNextFiresAfter125Milliseconds()
+    public void Ten_weak_requests_within_a_tenth_of_a_second_vibrate_once_and_the_next_fires_after_125_milliseconds()
     {
         var motor = new RecordingMotor();
         using var world = new ServicesTestWorld(frameDuration: 0.01, vibrationMotor: motor);
@@ -30,7 +30,7 @@ public class VibratorTests
     }
 
     [Fact]
-    public void AStrongRequestRightAfterAWeakOneIsSkipped()
+    public void A_strong_request_right_after_a_weak_one_is_skipped()
     {
         var motor = new RecordingMotor();
         using var world = new ServicesTestWorld(frameDuration: 0.05, vibrationMotor: motor);
@@ -41,7 +41,7 @@ public class VibratorTests
     }
 
     [Fact]
-    public void OnADesktopThereIsNoVibratorAndEachGameHasItsOwnInstance()
+    public void On_a_desktop_there_is_no_vibrator_and_each_game_has_its_own_instance()
     {
         using var world = new ServicesTestWorld();
         var first = Vibrator.Instance;
@@ -60,7 +60,7 @@ public class VibratorTests
     }
 
     [Fact]
-    public void AFailingVibrationIsLoggedAndReported()
+    public void A_failing_vibration_is_logged_and_reported()
     {
         using var world = new ServicesTestWorld(vibrationMotor: new BrokenMotor());
         Exception? reported = null;
@@ -100,7 +100,7 @@ public class StoreReviewTests
     }
 
     [Fact]
-    public void TheReviewRequestsThenLaunchesTheRatingDialogAndRunsTheCompletion()
+    public void The_review_requests_then_launches_the_rating_dialog_and_runs_the_completion()
     {
         using var world = new ServicesTestWorld();
         var runner = new GameObject(world.World, "Runner").AddComponent<FrameStepper>();
@@ -120,7 +120,7 @@ public class StoreReviewTests
     [Theory]
     [InlineData(ReviewErrorCode.PlayStoreNotFound, ReviewErrorCode.NoError, "RequestReviewFlow Error: PlayStoreNotFound", false)]
     [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.ErrorLaunchingFlow, "LaunchReviewFlow Error: ErrorLaunchingFlow", true)]
-    public void AFailedStepIsAnErrorLogAndTheRoutineStillEnds(ReviewErrorCode requestError, ReviewErrorCode launchError, string errorLine, bool endLine)
+    public void A_failed_step_is_an_error_log_and_the_routine_still_ends(ReviewErrorCode requestError, ReviewErrorCode launchError, string errorLine, bool endLine)
     {
         using var world = new ServicesTestWorld();
         world.Services.StoreReview = new FailingReview(world.Services, requestError, launchError);

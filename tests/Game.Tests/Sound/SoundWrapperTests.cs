@@ -7,15 +7,13 @@ using Velmo.HyperCasual;
 
 namespace Game.Tests.Sound;
 
-// The wrapper finds the sound manager through the static service registry.
-[Collection(StaticRegistryCollection.Name)]
+// The wrapper finds the sound manager through its world's service registry.
 public sealed class SoundWrapperTests
 {
     /// <summary>Registers a system service holding the fixture's manager, as the game controller does.</summary>
     private static SystemService RegisterSystemService(SoundFixture f)
     {
         var locator = new GameObject(f.World, "Services").AddComponent<ServiceLocator>();
-        locator.Clear();
         var systemService = new GameObject(f.World, "SystemService").AddComponent<SystemService>();
         systemService.soundManager = f.Manager;
         locator.Register(systemService);

@@ -9,7 +9,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Alive parts ride their body as triggers; destroyed ones become loose bodies that are pushed, fall and settle.</summary>
 public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -25,7 +25,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void AlivePartRidesAsATriggerBoxAroundItsMeshWithoutABody()
+    public void Alive_part_rides_as_a_trigger_box_around_its_mesh_without_a_body()
     {
         var part = CubePart();
 
@@ -38,7 +38,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedPartBecomesASolidBodyWithTheSettingsMassUnderThePhysicsParent()
+    public void Destroyed_part_becomes_a_solid_body_with_the_settings_mass_under_the_physics_parent()
     {
         var loose = new GameObject("loose").Transform;
         var part = CubePart(loose, mass: 2.5f);
@@ -84,7 +84,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void TorqueSpinsTheLoosePartOnTheNextStep()
+    public void Torque_spins_the_loose_part_on_the_next_step()
     {
         var part = CubePart();
         part.Destruct(new DamageData { Torque = new Vector3(0f, 5f, 0f) });
@@ -95,7 +95,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void LoosePartFallsOntoTheFloorAndFallsAsleep()
+    public void Loose_part_falls_onto_the_floor_and_falls_asleep()
     {
         var floor = new GameObject("floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(20f, 1f, 20f);
@@ -113,7 +113,7 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 
     [Fact]
-    public void TriggerPartsOfABodyDoNotMoveUntilTheyBreak()
+    public void Trigger_parts_of_a_body_do_not_move_until_they_break()
     {
         var part = CubePart();
         _world.Host.RunFrames(30);
@@ -122,37 +122,44 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
     }
 }
 
-/// <summary>Loose parts go under the level's registered physics root when there is one.</summary>
-[Collection(StaticRegistryCollection.Name)]
+/// <summary>Loose parts go under the level's registered physics root while it lives.</summary>
 public sealed class DestructibleVoxelPartsPhysicsRootTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
-    private readonly ServiceLocator _locator;
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
-    public DestructibleVoxelPartsPhysicsRootTests()
-    {
-        _locator = new GameObject("Services").AddComponent<ServiceLocator>();
-        _locator.Clear();
-    }
+    public void Dispose() => _world.Dispose();
 
-    public void Dispose()
+    private DestructibleVoxelParts PartFallingBackTo(Transform fallback)
     {
-        _locator.Clear();
-        _world.Dispose();
-    }
-
-    [Fact]
-    public void RegisteredPhysicsRootWinsOverTheBodysPhysicsParent()
-    {
-        var root = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
-        _locator.Register(root);
-        var fallback = new GameObject("fallback").Transform;
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
         var part = VoxelBodyFixture.MakePart(body.Transform);
         part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = fallback }, new DestructibleVoxelPartsAttributes());
+        return part;
+    }
+
+    [Fact]
+    public void Registered_physics_root_wins_over_the_bodys_physics_parent()
+    {
+        var root = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
+        _world.Scene!.ServiceLocator.Register(root);
+        var part = PartFallingBackTo(new GameObject("fallback").Transform);
 
         part.Destruct(null);
 
         Assert.Same(root.Transform, part.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_part_broken_between_one_levels_teardown_and_the_next_set_up_falls_back_instead_of_joining_the_dead_root()
+    {
+        var lastLevelsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
+        _world.Scene!.ServiceLocator.Register(lastLevelsRoot);
+        var fallback = new GameObject("fallback").Transform;
+        var part = PartFallingBackTo(fallback);
+        lastLevelsRoot.GameObject.DestroyImmediate();
+
+        part.Destruct(null);
+
+        Assert.Same(fallback, part.Transform.Parent);
     }
 }

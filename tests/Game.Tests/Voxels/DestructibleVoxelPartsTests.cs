@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class DestructibleVoxelPartsTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -26,7 +26,7 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
     [InlineData(100, 2, -1, 200)]
     [InlineData(100, 2, 30, 60)]
     [InlineData(100, 1, 0, 100)]
-    public void HitPointsComeFromTheBoneOrTheSettingsTimesReinforcement(float hitPoint, float reinforcement, float boneHitPoint, float expected)
+    public void Hit_points_come_from_the_bone_or_the_settings_times_reinforcement(float hitPoint, float reinforcement, float boneHitPoint, float expected)
     {
         var part = InitializedPart(hitPoint, reinforcement, boneHitPoint);
 
@@ -41,7 +41,7 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
     [InlineData(99.5f, false, 0.005f)]
     [InlineData(100f, true, 1f)]
     [InlineData(250f, true, 1f)]
-    public void DamageEitherShadesAndRaisesDamagedOrDestroys(float damage, bool destroyed, float expectedRate)
+    public void Damage_either_shades_and_raises_damaged_or_destroys(float damage, bool destroyed, float expectedRate)
     {
         var part = InitializedPart();
         var damaged = 0;
@@ -58,7 +58,7 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
     }
 
     [Fact]
-    public void DestructionHappensOnceUntagsAndLoosensThePart()
+    public void Destruction_happens_once_untags_and_loosens_the_part()
     {
         var physicsParent = new GameObject("loose").Transform;
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
@@ -83,7 +83,7 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
     }
 
     [Fact]
-    public void DamageToABrokenOffPartRaisesNothingEvenWithHitPointsLeft()
+    public void Damage_to_a_broken_off_part_raises_nothing_even_with_hit_points_left()
     {
         // Parts broken off by their bone keep their hit points; a later hit must not count them as hurt-but-alive.
         var part = InitializedPart();
@@ -127,7 +127,7 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
     }
 
     [Fact]
-    public void PartWithoutNeighboursOrSectionNeverFallsNorSplits()
+    public void Part_without_neighbours_or_section_never_falls_nor_splits()
     {
         var part = InitializedPart();
 
@@ -138,12 +138,12 @@ public sealed class DestructibleVoxelPartsTests : IDisposable
 
 public sealed class DestructibleVoxelPartsTimerTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void UnsupportedPartsFallAfterTheIntervalAndTheFallsChain()
+    public void Unsupported_parts_fall_after_the_interval_and_the_falls_chain()
     {
         // A column: base - middle - top, each held by the one below.
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
@@ -177,7 +177,7 @@ public sealed class DestructibleVoxelPartsTimerTests : IDisposable
     }
 
     [Fact]
-    public void LoosePartsHideAfterTheirDelay()
+    public void Loose_parts_hide_after_their_delay()
     {
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
         var part = VoxelBodyFixture.MakePart(body.Transform);

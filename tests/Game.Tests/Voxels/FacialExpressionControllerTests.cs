@@ -8,7 +8,7 @@ namespace Game.Tests.Voxels;
 /// <summary>The face shows the hurt texture for a while after a hit and the dead one once the head is off.</summary>
 public sealed class FacialExpressionControllerTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
     private readonly Texture2D _default = new(1, 1, "default");
     private readonly Texture2D _damaged = new(1, 1, "damaged");
     private readonly Texture2D _dead = new(1, 1, "dead");
@@ -43,7 +43,7 @@ public sealed class FacialExpressionControllerTests : IDisposable
         renderer.TryGetValue(FacialExpressionController.BaseMapProperty, out var value) ? value.Texture : null;
 
     [Fact]
-    public void SecondHitWhileHurtKeepsTheFirstHitsTimer()
+    public void Second_hit_while_hurt_keeps_the_first_hits_timer()
     {
         var (face, _, renderer) = Make();
         _world.Host.RunFrames(3);
@@ -62,7 +62,7 @@ public sealed class FacialExpressionControllerTests : IDisposable
     }
 
     [Fact]
-    public void BrokenHeadShowsTheDeadFaceAndAHurtRequestLastsOneFrame()
+    public void Broken_head_shows_the_dead_face_and_a_hurt_request_lasts_one_frame()
     {
         var (face, head, renderer) = Make();
         head.Break(null);
@@ -78,7 +78,7 @@ public sealed class FacialExpressionControllerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADeadFaceABrokenHeadWarnsEveryFrameAndKeepsItsFace()
+    public void Without_a_dead_face_a_broken_head_warns_every_frame_and_keeps_its_face()
     {
         var (face, head, renderer) = Make(withDead: false);
         head.Break(null);
@@ -91,7 +91,7 @@ public sealed class FacialExpressionControllerTests : IDisposable
     }
 
     [Fact]
-    public void FacesChangeOnTheRenderersOwnMaterialCopyNotTheSharedOne()
+    public void Faces_change_on_the_renderers_own_material_copy_not_the_shared_one()
     {
         var (face, _, renderer) = Make();
         var shared = renderer.SharedMaterial!;
@@ -104,7 +104,7 @@ public sealed class FacialExpressionControllerTests : IDisposable
     }
 
     [Fact]
-    public void FighterHeadsCarryThreeDistinctGeneratedFaces()
+    public void Fighter_heads_carry_three_distinct_generated_faces()
     {
         VoxelContent.Register(_world.World);
         var body = (DestructibleVoxelSkinnedMesh)DestructibleVoxelMesh.InstantiateMesh("VoxelFighter_Red")!;
@@ -129,28 +129,18 @@ public sealed class FacialExpressionControllerTests : IDisposable
     }
 }
 
-[Collection(StaticRegistryCollection.Name)]
 public sealed class FacialExpressionPropertyBlockTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
-    private readonly ServiceLocator _locator;
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
-    public FacialExpressionPropertyBlockTests()
-    {
-        _locator = new GameObject("Services").AddComponent<ServiceLocator>();
-        _locator.Clear();
-    }
+    private ServiceLocator Locator => _world.Scene!.ServiceLocator;
 
-    public void Dispose()
-    {
-        _locator.Clear();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void WithPartsBatchOffTheFaceGoesThroughThePropertyBlock()
+    public void With_parts_batch_off_the_face_goes_through_the_property_block()
     {
-        _locator.Register(new ABTestParameters(1) { PartsBatch = false });
+        Locator.Register(new ABTestParameters(1) { PartsBatch = false });
         var block = new GameObject("head");
         var renderer = block.AddComponent<MeshRenderer>();
         var material = new Material(Shader.Lit);

@@ -5,7 +5,6 @@ using MeshVoxelization;
 namespace Game.Tests.Voxels;
 
 /// <summary>Broken parts of one fighter flying onto another through the parts pool.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelAdsorptionTests : IDisposable
 {
     private readonly VoxelRagdollStage _stage = new();
@@ -33,7 +32,7 @@ public sealed class VoxelAdsorptionTests : IDisposable
     [InlineData(Target.Standing)]
     [InlineData(Target.JointsTornOff)]
     [InlineData(Target.Dead)]
-    public void BrokenPartsWaitFlyAndJoinTheOtherFighterOrDropWhenItIsDead(Target target)
+    public void Broken_parts_wait_fly_and_join_the_other_fighter_or_drop_when_it_is_dead(Target target)
     {
         var owner = _stage.Fighter(new Vector3(-3f, 0f, 0f), parts: AdsorbingParts());
         var other = _stage.Fighter(new Vector3(3f, 0f, 0f), "VoxelFighter_Red", AdsorbingParts());
@@ -94,7 +93,7 @@ public sealed class VoxelAdsorptionTests : IDisposable
     }
 
     [Fact]
-    public void AdsorptionOffLeavesBrokenPartsAsDebris()
+    public void Adsorption_off_leaves_broken_parts_as_debris()
     {
         var owner = _stage.Fighter(new Vector3(-3f, 0f, 0f));
         var other = _stage.Fighter(new Vector3(3f, 0f, 0f), "VoxelFighter_Red");
@@ -117,7 +116,7 @@ public sealed class VoxelAdsorptionTests : IDisposable
     }
 
     [Fact]
-    public void AdsorptionTimerRunsItsWaitOnceThenStopsItself()
+    public void Adsorption_timer_runs_its_wait_once_then_stops_itself()
     {
         var part = VoxelBodyFixture.MakePart(null);
         var timer = new GameObject(_stage.World, "Timer").AddComponent<AdsorptionTimer>();

@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Invariants every authored body must hold, checked on each registered body.</summary>
 public sealed class VoxelBodyAuthoringTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -29,7 +29,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BodyNames))]
-    public void EveryCellIsInOnePartAndEveryPartInOneBone(string name)
+    public void Every_cell_is_in_one_part_and_every_part_in_one_bone(string name)
     {
         var (blueprint, asset) = Author(name);
 
@@ -49,7 +49,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BodyNames))]
-    public void NeighbourListsAreSymmetricAndHoldingNeighboursAreNeighbours(string name)
+    public void Neighbour_lists_are_symmetric_and_holding_neighbours_are_neighbours(string name)
     {
         var (_, asset) = Author(name);
 
@@ -66,7 +66,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BodyNames))]
-    public void SameLineListsCoverAWholeSlabOfTheirBone(string name)
+    public void Same_line_lists_cover_a_whole_slab_of_their_bone(string name)
     {
         var (_, asset) = Author(name);
 
@@ -82,7 +82,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
     [Theory]
     [InlineData("VoxelFighter_Blue")]
     [InlineData("VoxelFighter_Red_Low")]
-    public void RemovingACrossSectionOfACuttableBoneSeversEverythingBeyondIt(string name)
+    public void Removing_a_cross_section_of_a_cuttable_bone_severs_everything_beyond_it(string name)
     {
         var (_, asset) = Author(name);
         var cellBone = asset.Parts.SelectMany(p => p.Cells.Select(c => (c, p.Bone))).ToDictionary(x => x.c, x => x.Bone);
@@ -105,7 +105,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BodyNames))]
-    public void VertexCountsMatchTheBuiltMeshes(string name)
+    public void Vertex_counts_match_the_built_meshes(string name)
     {
         var (_, asset) = Author(name);
         var partOfCell = asset.Parts.SelectMany((p, i) => p.Cells.Select(c => (c, i))).ToDictionary(x => x.c, x => x.i);
@@ -138,7 +138,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
     [InlineData("VoxelFighter_Blue", 150, 300, 8)]
     [InlineData("VoxelFighter_Purple", 150, 300, 8)]
     [InlineData("VoxelFighter_Blue_Low", 30, 100, 36)]
-    public void FightersAreCutIntoPartsOfAFewCells(string name, int minParts, int maxParts, int maxCells)
+    public void Fighters_are_cut_into_parts_of_a_few_cells(string name, int minParts, int maxParts, int maxCells)
     {
         var (_, asset) = Author(name);
 
@@ -149,7 +149,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
     [Theory]
     [InlineData("VoxelFighter_Green")]
     [InlineData("VoxelFighter_Green_Low")]
-    public void FighterSkeletonCarriesAnchorsCutRulesAndAHeadBlock(string name)
+    public void Fighter_skeleton_carries_anchors_cut_rules_and_a_head_block(string name)
     {
         var (_, asset) = Author(name);
 
@@ -174,7 +174,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
     }
 
     [Fact]
-    public void AuthoringIsDeterministicAndLeavesNoObjectsBehind()
+    public void Authoring_is_deterministic_and_leaves_no_objects_behind()
     {
         var rootsBefore = _world.World.Scene.RootObjects.Count;
         var first = Author("VoxelFighter_Red").Asset;
@@ -192,7 +192,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
     }
 
     [Fact]
-    public void BodiesLoadByNameFromTheVoxelMeshFolderOnce()
+    public void Bodies_load_by_name_from_the_voxel_mesh_folder_once()
     {
         VoxelContent.Register(_world.World);
 
@@ -205,7 +205,7 @@ public sealed class VoxelBodyAuthoringTests : IDisposable
     }
 
     [Fact]
-    public void AuthoringEveryBodyInParallelGivesTheSameBodiesAndLeavesThisWorldCurrent()
+    public void Authoring_every_body_in_parallel_gives_the_same_bodies_and_leaves_this_world_current()
     {
         var rootsBefore = _world.World.Scene.RootObjects.Count;
 

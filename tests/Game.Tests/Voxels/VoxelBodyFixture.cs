@@ -7,7 +7,7 @@ namespace Game.Tests.Voxels;
 internal static class VoxelBodyFixture
 {
     /// <summary>One bone shape: name, parent name (null for the root) and each part's voxel count.</summary>
-    public sealed record BoneSpec(string Name, string? Parent, params int[] PartVoxels);
+    public sealed record BoneShape(string Name, string? Parent, params int[] PartVoxels);
 
     public static DestructibleVoxelParts MakePart(Transform? parent, int voxels = 1, string name = "part")
     {
@@ -17,7 +17,7 @@ internal static class VoxelBodyFixture
     }
 
     /// <summary>A skinned body (not yet initialised) and its bones by name.</summary>
-    public static (DestructibleVoxelSkinnedMesh Body, Dictionary<string, DestructibleVoxelBone> Bones) Skinned(params BoneSpec[] shapes)
+    public static (DestructibleVoxelSkinnedMesh Body, Dictionary<string, DestructibleVoxelBone> Bones) Skinned(params BoneShape[] shapes)
     {
         var body = new GameObject("body").AddComponent<DestructibleVoxelSkinnedMesh>();
         var bones = new Dictionary<string, DestructibleVoxelBone>();

@@ -5,7 +5,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class VoxelBonesAndBodiesTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -20,7 +20,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     [InlineData(0, false, 0, true)]
     public void BreakTestFollowsTheShareOfPartsLeft(int parts, bool singleParts, int losses, bool expected)
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, Enumerable.Repeat(1, parts).ToArray()));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, Enumerable.Repeat(1, parts).ToArray()));
         body.Initialize(NoChain(), new DestructibleVoxelBoneAttributes { EnabledDestructBoneWithSingleParts = singleParts }, null);
         var bone = bones["Hips"];
 
@@ -33,9 +33,9 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void BoneRaisesDestructedOnceWithItsLastPartAndAnEmptyBoneNever()
+    public void Bone_raises_destructed_once_with_its_last_part_and_an_empty_bone_never()
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 1, 1), new BoneSpec("Empty", "Hips"));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 1, 1), new BoneShape("Empty", "Hips"));
         body.Initialize(NoChain(), null, null);
         var raised = new List<string>();
         bones["Hips"].OnDestructed += b => raised.Add(b.GameObject.Name);
@@ -53,9 +53,9 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void BoneDamageReachesEveryPartOfItsSubtreeOnce()
+    public void Bone_damage_reaches_every_part_of_its_subtree_once()
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 1, 1), new BoneSpec("A", "Hips", 1, 1, 1), new BoneSpec("B", "Hips", 1, 1, 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 1, 1), new BoneShape("A", "Hips", 1, 1, 1), new BoneShape("B", "Hips", 1, 1, 1));
         body.Initialize(null, null, null);
 
         bones["Hips"].ApplyDamage(10f);
@@ -66,10 +66,10 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void LosingMostOfABoneDropsItWithItsChildren()
+    public void Losing_most_of_a_bone_drops_it_with_its_children()
     {
         // Hips (10 voxels) - Arm (4 parts) - Hand (2 parts): the arm's third loss breaks arm and hand.
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 10), new BoneSpec("Arm", "Hips", 1, 1, 1, 1), new BoneSpec("Hand", "Arm", 1, 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 10), new BoneShape("Arm", "Hips", 1, 1, 1, 1), new BoneShape("Hand", "Arm", 1, 1));
         body.Initialize(null, null, null);
 
         bones["Arm"].VoxelParts[0].ApplyDamage(1000f);
@@ -84,9 +84,9 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void NineVoxelBodyDiesAtOneVoxelLeftRaisingDeadOnceThenBlastsTheRest()
+    public void Nine_voxel_body_dies_at_one_voxel_left_raising_dead_once_then_blasts_the_rest()
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 1, 1, 1, 1, 1, 1, 1, 1, 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 1, 1, 1, 1, 1, 1, 1, 1, 1));
         body.Initialize(NoChain(), null, null);
         var dead = 0;
         var attachedAtDeath = -1;
@@ -110,9 +110,9 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void LostPartOnADeadBodyIsCountedButTestsNothing()
+    public void Lost_part_on_a_dead_body_is_counted_but_tests_nothing()
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 5, 5));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 5, 5));
         body.Initialize(NoChain(), null, null);
         var lost = new List<DestructibleVoxelParts>();
         body.OnDestructedParts += lost.Add;
@@ -129,9 +129,9 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
-    public void CriticalBonesKillOnlyWhenEnabledAndNamed(bool enabled, bool named, bool expectedDead)
+    public void Critical_bones_kill_only_when_enabled_and_named(bool enabled, bool named, bool expectedDead)
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 50), new BoneSpec("Neck", "Hips", 1, 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 50), new BoneShape("Neck", "Hips", 1, 1));
         var settings = NoChain();
         settings.EnabledCricicalBones = enabled;
         if (named)
@@ -149,9 +149,9 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void EveryBoneEmptiedKillsTheBodyAndLeavesNoAliveBone()
+    public void Every_bone_emptied_kills_the_body_and_leaves_no_alive_bone()
     {
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 1), new BoneSpec("Leg", "Hips", 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 1), new BoneShape("Leg", "Hips", 1));
         var settings = NoChain();
         settings.VoxelHitPointPartsRate = 0f;
         body.Initialize(settings, null, null);
@@ -166,7 +166,7 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void BodyWithoutABoneUnderItsChildrenWarns()
+    public void Body_without_a_bone_under_its_children_warns()
     {
         var body = new Engine.GameObject("bare").AddComponent<DestructibleVoxelSkinnedMesh>();
 
@@ -177,10 +177,10 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void SplitCheckFindsASeveredSectionWithinItsCadenceAndDropsTheCuttableBone()
+    public void Split_check_finds_a_severed_section_within_its_cadence_and_drops_the_cuttable_bone()
     {
         // 12 parts; the leg's lower section (two parts) is severed; check limit 2 per step.
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 50, 50, 50, 50, 50, 50), new BoneSpec("Leg", "Hips", 1, 1, 1, 1), new BoneSpec("Foot", "Leg", 1, 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 50, 50, 50, 50, 50, 50), new BoneShape("Leg", "Hips", 1, 1, 1, 1), new BoneShape("Foot", "Leg", 1, 1));
         MakeSameLine(bones["Leg"].VoxelParts.Take(2).ToList());
         MakeSameLine(bones["Leg"].VoxelParts.Skip(2).ToList());
         body.PrepareSplitter([new DestructibleVoxelBoneTransformSplitterList { ConsiderBones = [bones["Leg"].Transform] }]);
@@ -205,10 +205,10 @@ public sealed class VoxelBonesAndBodiesTests : IDisposable
     }
 
     [Fact]
-    public void SplitCheckIgnoresBonesOutsideTheCutRules()
+    public void Split_check_ignores_bones_outside_the_cut_rules()
     {
         // Five leg parts: losing the two-part section leaves 3/5, above the break share, so only a split could drop the leg.
-        var (body, bones) = Skinned(new BoneSpec("Hips", null, 50, 50), new BoneSpec("Leg", "Hips", 1, 1, 1, 1, 1));
+        var (body, bones) = Skinned(new BoneShape("Hips", null, 50, 50), new BoneShape("Leg", "Hips", 1, 1, 1, 1, 1));
         MakeSameLine(bones["Leg"].VoxelParts.Take(2).ToList());
         body.PrepareSplitter([new DestructibleVoxelBoneTransformSplitterList { ConsiderBones = [bones["Hips"].Transform] }]);
         var settings = NoChain();

@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 
 public sealed class VoxelBuildingRecordsTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new(seed: 7);
+    private readonly HeadlessTestWorld _world = new(seed: 7, scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -24,7 +24,7 @@ public sealed class VoxelBuildingRecordsTests : IDisposable
     }
 
     [Fact]
-    public void GridIndexesCellsInListOrderAndRejectsDuplicates()
+    public void Grid_indexes_cells_in_list_order_and_rejects_duplicates()
     {
         var group = MakeGroup(3);
         Assert.Equal(group.DestructibleVoxels, group.BuildVoxelGrids().Values);
@@ -39,7 +39,7 @@ public sealed class VoxelBuildingRecordsTests : IDisposable
     [InlineData(1f, 200, 200)]
     [InlineData(0f, 0, 0)]
     [InlineData(0.5f, 70, 130)]
-    public void FillRateThinningKeepsAboutTheRateAndDestroysTheRest(float fillRate, int minKept, int maxKept)
+    public void Fill_rate_thinning_keeps_about_the_rate_and_destroys_the_rest(float fillRate, int minKept, int maxKept)
     {
         var group = MakeGroup(200);
         var before = group.DestructibleVoxels.ToList();
@@ -51,7 +51,7 @@ public sealed class VoxelBuildingRecordsTests : IDisposable
     }
 
     [Fact]
-    public void CellUvAndDestructionFollowItsRecord()
+    public void Cell_uv_and_destruction_follow_its_record()
     {
         var physicsParent = new GameObject("loose").Transform;
         var cell = new GameObject("cell") { Tag = "Voxel" }.AddComponent<DestructibleVoxel>();
@@ -94,7 +94,7 @@ public sealed class VoxelBuildingRecordsTests : IDisposable
     [InlineData(0.1f, 0.2f, 0.3f, 0.4f, 13)]
     [InlineData(0.2f, 0.5f, 0.5f, 0f, 11)]
     [InlineData(0f, 0f, 0f, 0f, 10)]
-    public void BoneWeightReductionKeepsTheHeaviestSlotLowerOnATie(float w0, float w1, float w2, float w3, int expectedBone)
+    public void Bone_weight_reduction_keeps_the_heaviest_slot_lower_on_a_tie(float w0, float w1, float w2, float w3, int expectedBone)
     {
         var source = new VoxelMeshData
         {
@@ -116,7 +116,7 @@ public sealed class VoxelBuildingRecordsTests : IDisposable
     }
 
     [Fact]
-    public void ClosestVertexKeepsTheFirstOfEqualDistances()
+    public void Closest_vertex_keeps_the_first_of_equal_distances()
     {
         var mesh = new VoxelMeshData
         {

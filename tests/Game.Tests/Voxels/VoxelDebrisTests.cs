@@ -7,7 +7,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Debris bursts: pooled per body, handed out in turn, skipped while busy, fired on hits, losses and death.</summary>
 public sealed class VoxelDebrisTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -29,7 +29,7 @@ public sealed class VoxelDebrisTests : IDisposable
     private static int Playing(DestructibleVoxelMesh body) => body.ParticlesPool!.PoolObjects.Count(p => p.IsPlaying);
 
     [Fact]
-    public void NegativeRadiusKeepsTheRadiusOfThePreviousBurst()
+    public void Negative_radius_keeps_the_radius_of_the_previous_burst()
     {
         var burst = Burst();
 
@@ -42,7 +42,7 @@ public sealed class VoxelDebrisTests : IDisposable
     }
 
     [Fact]
-    public void BurstEndsAfterItsLifetimeAndHidesItsCubes()
+    public void Burst_ends_after_its_lifetime_and_hides_its_cubes()
     {
         var burst = Burst();
         burst.Emit(new DestructibleVoxelParticleParams(new Vector3(0f, 2f, 0f)), 0.5f);
@@ -61,7 +61,7 @@ public sealed class VoxelDebrisTests : IDisposable
     [InlineData(true, 5, 5)]
     [InlineData(true, 2, 2)]
     [InlineData(false, 5, 0)]
-    public void PoolHoldsTheSettingsCountUnderThePhysicsParentWhenAllowed(bool allow, int poolCount, int expected)
+    public void Pool_holds_the_settings_count_under_the_physics_parent_when_allowed(bool allow, int poolCount, int expected)
     {
         var loose = new GameObject("loose").Transform;
         var body = Body(3, new DestructibleVoxelStaticMeshAttributes { AllowEmitParticleWhenDestructedParts = allow, ParticlePoolCont = poolCount, PhysicsParent = loose });
@@ -74,7 +74,7 @@ public sealed class VoxelDebrisTests : IDisposable
     }
 
     [Fact]
-    public void HitsAndLossesBurstAtThePartAndABusyPoolSkipsTheBurst()
+    public void Hits_and_losses_burst_at_the_part_and_a_busy_pool_skips_the_burst()
     {
         var body = Body(4, new DestructibleVoxelStaticMeshAttributes { ParticlePoolCont = 2 });
         var pool = body.ParticlesPool!;
@@ -93,7 +93,7 @@ public sealed class VoxelDebrisTests : IDisposable
     }
 
     [Fact]
-    public void SkinnedDeathBurstsAtUpToThePoolsSizeOfAliveBones()
+    public void Skinned_death_bursts_at_up_to_the_pools_size_of_alive_bones()
     {
         var (body, bones) = VoxelBodyFixture.Skinned(
             new("root", null, 1, 1),

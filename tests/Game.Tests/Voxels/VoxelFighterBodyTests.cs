@@ -6,7 +6,7 @@ namespace Game.Tests.Voxels;
 /// <summary>An authored fighter loaded by name, set up and broken the way a fight would.</summary>
 public sealed class VoxelFighterBodyTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public VoxelFighterBodyTests() => VoxelContent.Register(_world.World);
 
@@ -20,7 +20,7 @@ public sealed class VoxelFighterBodyTests : IDisposable
     }
 
     [Fact]
-    public void LoadedFighterIsOneBatchedBodyInTheAuthoredPartOrder()
+    public void Loaded_fighter_is_one_batched_body_in_the_authored_part_order()
     {
         var asset = _world.World.Resources.Load<VoxelBodyAsset>("DestructibleVoxelMeshes/VoxelFighter_Blue")!;
         var body = LoadFighter("VoxelFighter_Blue");
@@ -43,7 +43,7 @@ public sealed class VoxelFighterBodyTests : IDisposable
     }
 
     [Fact]
-    public void HitsShadeTheBatchAndALegCutThroughItsSectionDrops()
+    public void Hits_shade_the_batch_and_a_leg_cut_through_its_section_drops()
     {
         var body = LoadFighter("VoxelFighter_Red");
         var batch = body.GameObject.GetComponent<BatchedBodyRenderer>()!;
@@ -71,7 +71,7 @@ public sealed class VoxelFighterBodyTests : IDisposable
     }
 
     [Fact]
-    public void FighterDiesOnceWhenFourFifthsOfItsVoxelsAreGone()
+    public void Fighter_dies_once_when_four_fifths_of_its_voxels_are_gone()
     {
         var body = LoadFighter("VoxelFighter_Green_Low");
         var dead = 0;

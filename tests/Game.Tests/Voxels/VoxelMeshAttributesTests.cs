@@ -9,7 +9,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     private static readonly Vector2[] OuterChannel = [new(0, 3), new(1, 3), new(0, 2), new(1, 2)];
     private static readonly Vector2[] InnerChannel = [new(0, 1), new(1, 1), new(0, 0), new(1, 0)];
 
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
@@ -37,7 +37,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
         VoxelMeshAttributes.GenerateFromDirections(mode, cell, neighbors ?? NoNeighbors(), all ?? new(), directions, offset, positionOffset);
 
     [Fact]
-    public void EmptyApertureListYieldsNothing()
+    public void Empty_aperture_list_yields_nothing()
     {
         var result = Build(MakeCell(default), [], offset: 12);
 
@@ -50,7 +50,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     }
 
     [Fact]
-    public void SixFacesGiveAFullCube()
+    public void Six_faces_give_a_full_cube()
     {
         var result = Build(MakeCell(default, NumberedUvs(24)), VoxelFaceDirections.All);
 
@@ -63,7 +63,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     }
 
     [Fact]
-    public void OffsetShiftsIndicesAndEachQuadUsesTheSamePattern()
+    public void Offset_shifts_indices_and_each_quad_uses_the_same_pattern()
     {
         var result = Build(MakeCell(default), [VoxelFaceDirection.Top, VoxelFaceDirection.Left], offset: 8);
 
@@ -83,7 +83,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FaceTable))]
-    public void FaceCornersNormalsAndWindingFollowTheFaceTable(VoxelFaceDirection direction, Vector3 normal, Vector3[] corners)
+    public void Face_corners_normals_and_winding_follow_the_face_table(VoxelFaceDirection direction, Vector3 normal, Vector3[] corners)
     {
         // Collider edge 0.5 on a cell scaled 4 along X (and 1 elsewhere): half edge 1 on every axis.
         var cell = MakeCell(default, position: new Vector3(10, 20, 30));
@@ -122,7 +122,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OuterInnerCases))]
-    public void SecondChannelTellsOuterFromInnerFaces(
+    public void Second_channel_tells_outer_from_inner_faces(
         VoxelInnerFillMode mode, bool hasLocal, bool hasGlobal, bool globalInDictionary, bool globalHasAperture, bool expectedOuter)
     {
         var cell = MakeCell(new VoxelCoord(0, 0, 0), NumberedUvs(8));
@@ -147,7 +147,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     }
 
     [Fact]
-    public void OuterFaceOfAMeshWithoutTextureCoordinatesGetsZeros()
+    public void Outer_face_of_a_mesh_without_texture_coordinates_gets_zeros()
     {
         var result = Build(MakeCell(default, meshUvs: null), [VoxelFaceDirection.Front]);
 
@@ -156,7 +156,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     }
 
     [Fact]
-    public void DirectionWithoutNeighborEntryFails()
+    public void Direction_without_neighbor_entry_fails()
     {
         var neighbors = NoNeighbors();
         neighbors.Remove(VoxelFaceDirection.Left);
@@ -167,7 +167,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     }
 
     [Fact]
-    public void UnknownFillModeFails()
+    public void Unknown_fill_mode_fails()
     {
         var error = Assert.Throws<ArgumentException>(() => Build(MakeCell(default, NumberedUvs(4)), [VoxelFaceDirection.Top], (VoxelInnerFillMode)7));
 
@@ -175,7 +175,7 @@ public sealed class VoxelMeshAttributesTests : IDisposable
     }
 
     [Fact]
-    public void OuterFaceBeyondTheCellMeshCoordinatesFails()
+    public void Outer_face_beyond_the_cell_mesh_coordinates_fails()
     {
         Assert.Throws<IndexOutOfRangeException>(() => Build(MakeCell(default, NumberedUvs(7)), [VoxelFaceDirection.Top, VoxelFaceDirection.Left]));
     }

@@ -7,12 +7,12 @@ namespace Game.Tests.Voxels;
 /// <summary>The streak behind a loose part: set up from the parts settings, shown only while the part flies loose and visible.</summary>
 public sealed class VoxelPartTrailTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new(frameDuration: 0.02);
+    private readonly HeadlessTestWorld _world = new(frameDuration: 0.02, scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void TrailTakesTheSettingsStaysOffWhileAttachedAndShowsUntilTheLoosePartHides()
+    public void Trail_takes_the_settings_stays_off_while_attached_and_shows_until_the_loose_part_hides()
     {
         var material = new Material(Shader.Unlit, "trail");
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();

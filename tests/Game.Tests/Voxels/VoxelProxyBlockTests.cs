@@ -9,7 +9,7 @@ namespace Game.Tests.Voxels;
 /// <summary>Proxy blocks hold on their bone until it breaks; the head block turns toward the camera while attached.</summary>
 public sealed class VoxelProxyBlockTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public VoxelProxyBlockTests() => VoxelContent.Register(_world.World);
 
@@ -25,7 +25,7 @@ public sealed class VoxelProxyBlockTests : IDisposable
     private static DestructibleVoxelBone Bone(DestructibleVoxelSkinnedMesh body, string name) => body.VoxelBones.Single(b => b.GameObject.Name == name);
 
     [Fact]
-    public void AttachedBlockIsAKinematicTriggerAndABrokenOneFallsUnderTheLastParentGiven()
+    public void Attached_block_is_a_kinematic_trigger_and_a_broken_one_falls_under_the_last_parent_given()
     {
         var block = new GameObject("block").AddComponent<DestructibleVoxelProxyBlock>();
         block.Initialize();
@@ -47,7 +47,7 @@ public sealed class VoxelProxyBlockTests : IDisposable
     }
 
     [Fact]
-    public void FighterHeadBlockSitsOnTheHeadBoneHeldInPlace()
+    public void Fighter_head_block_sits_on_the_head_bone_held_in_place()
     {
         var body = LoadFighter();
         var head = body.HeadProxyBlock!;
@@ -64,7 +64,7 @@ public sealed class VoxelProxyBlockTests : IDisposable
     [Theory]
     [InlineData("cut")]
     [InlineData("damage")]
-    public void LosingTheNeckKnocksTheHeadOffAndItFalls(string how)
+    public void Losing_the_neck_knocks_the_head_off_and_it_falls(string how)
     {
         // The head bone has no parts of its own; its block must still go when the neck does.
         var loose = new GameObject("loose").Transform;
@@ -91,7 +91,7 @@ public sealed class VoxelProxyBlockTests : IDisposable
     }
 
     [Fact]
-    public void BoneWithAllPartsGoneStillBreaksItsBlockOnDestructAllParts()
+    public void Bone_with_all_parts_gone_still_breaks_its_block_on_destruct_all_parts()
     {
         var body = LoadFighter();
         var neck = Bone(body, "Neck");
@@ -107,7 +107,7 @@ public sealed class VoxelProxyBlockTests : IDisposable
     }
 
     [Fact]
-    public void HeadStandsATenthOfTheWayTowardTheCameraWithoutAccumulating()
+    public void Head_stands_a_tenth_of_the_way_toward_the_camera_without_accumulating()
     {
         var body = LoadFighter();
         var head = body.HeadProxyBlock!;
@@ -125,7 +125,7 @@ public sealed class VoxelProxyBlockTests : IDisposable
     }
 
     [Fact]
-    public void BrokenHeadIsLeftToThePhysicsAndNoCameraMeansNoTurn()
+    public void Broken_head_is_left_to_the_physics_and_no_camera_means_no_turn()
     {
         var body = LoadFighter();
         var head = body.HeadProxyBlock!;

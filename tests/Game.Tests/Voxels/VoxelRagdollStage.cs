@@ -11,8 +11,7 @@ internal sealed class VoxelRagdollStage : IDisposable
 {
     public const double Step = 0.02;
 
-    private readonly VoxelTestWorld _world = new(frameDuration: Step);
-    private readonly ServiceLocator _services;
+    private readonly HeadlessTestWorld _world = new(frameDuration: Step, scene: HeadlessTestWorld.EngineOnly);
 
     public VoxelRagdollStage()
     {
@@ -21,9 +20,8 @@ internal sealed class VoxelRagdollStage : IDisposable
         var floor = new GameObject(World, "Floor").AddComponent<BoxCollider>();
         floor.Size = new Vector3(80f, 1f, 80f);
         floor.Center = new Vector3(0f, -0.5f, 0f);
-        _services = new GameObject(World, "Services").AddComponent<ServiceLocator>();
         PhysicsRoot = new GameObject(World, "PhysicsRoot").AddComponent<PhysicsRoot>();
-        _services.Register(PhysicsRoot, allowOverride: true);
+        _world.Scene!.ServiceLocator.Register(PhysicsRoot);
     }
 
     public World World => _world.World;
@@ -44,10 +42,5 @@ internal sealed class VoxelRagdollStage : IDisposable
 
     public void Steps(int steps) => _world.Host.RunFrames(steps);
 
-    /// <summary>The registry is process-wide: destroying it lets the next world register its own.</summary>
-    public void Dispose()
-    {
-        _services.GameObject.DestroyImmediate();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 }

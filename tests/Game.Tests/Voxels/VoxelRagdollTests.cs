@@ -5,7 +5,6 @@ using MeshVoxelization;
 namespace Game.Tests.Voxels;
 
 /// <summary>A voxel fighter standing, losing limbs and dying on its active ragdoll.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelRagdollTests : IDisposable
 {
     private readonly VoxelRagdollStage _stage = new();
@@ -25,7 +24,7 @@ public sealed class VoxelRagdollTests : IDisposable
         bone.GetAllBones().SelectMany(b => b.VoxelParts).ToList();
 
     [Fact]
-    public void BonesRideTheirRagdollJointsAndPartsFindThem()
+    public void Bones_ride_their_ragdoll_joints_and_parts_find_them()
     {
         var fighter = _stage.Fighter(Vector3.Zero);
         var body = fighter.DestructibleVoxelSkinnedMesh!;
@@ -43,7 +42,7 @@ public sealed class VoxelRagdollTests : IDisposable
     }
 
     [Fact]
-    public void StandingFighterStaysUpForThirtySeconds()
+    public void Standing_fighter_stays_up_for_thirty_seconds()
     {
         var fighter = _stage.Fighter(Vector3.Zero);
         var lowest = float.MaxValue;
@@ -62,7 +61,7 @@ public sealed class VoxelRagdollTests : IDisposable
     }
 
     [Fact]
-    public void ACutThroughTheForearmBreaksItsJointAndTheLimbFallsWhileTheFighterStands()
+    public void A_cut_through_the_forearm_breaks_its_joint_and_the_limb_falls_while_the_fighter_stands()
     {
         var fighter = _stage.Fighter(Vector3.Zero);
         _stage.Seconds(1);
@@ -88,7 +87,7 @@ public sealed class VoxelRagdollTests : IDisposable
     }
 
     [Fact]
-    public void ASeveredLimbLeavesNoInvisibleSolidBehindButTheRestOfTheFighterStaysSolid()
+    public void A_severed_limb_leaves_no_invisible_solid_behind_but_the_rest_of_the_fighter_stays_solid()
     {
         var fighter = _stage.Fighter(Vector3.Zero);
         _stage.Seconds(1);
@@ -114,7 +113,7 @@ public sealed class VoxelRagdollTests : IDisposable
     [Theory]
     [InlineData("RightHand")]
     [InlineData("LeftLowerLeg")]
-    public void AJointTornOffByForceTakesTheLimbsVoxels(string boneName)
+    public void A_joint_torn_off_by_force_takes_the_limbs_voxels(string boneName)
     {
         var fighter = _stage.Fighter(Vector3.Zero);
         _stage.Steps(5);
@@ -130,7 +129,7 @@ public sealed class VoxelRagdollTests : IDisposable
     }
 
     [Fact]
-    public void CuttingTheNeckKillsTheFighterOnceBreakingEveryJointAndBlastingEveryPart()
+    public void Cutting_the_neck_kills_the_fighter_once_breaking_every_joint_and_blasting_every_part()
     {
         var fighter = _stage.Fighter(Vector3.Zero);
         _stage.Seconds(1);

@@ -1,3 +1,4 @@
+using Game.Demos;
 using System.Numerics;
 using Engine;
 using MeshVoxelization;
@@ -6,27 +7,22 @@ using Utilities;
 namespace Game.Tests.Voxels;
 
 /// <summary>The sandbox played headless: its opening script and a click from the pointer.</summary>
-[Collection(StaticRegistryCollection.Name)]
 public sealed class VoxelSandboxTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
-    public void Dispose()
-    {
-        SingletonComponent<ServiceLocator>.Instance?.Clear();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static DestructibleVoxelBone Bone(DestructibleVoxelSkinnedMesh body, string name) => body.VoxelBones.Single(b => b.GameObject.Name == name);
 
     [Fact]
-    public void OpeningScriptSeversALegAndBeheadsAndKillsTheRedFighter()
+    public void Opening_script_severs_a_leg_and_beheads_and_kills_the_red_fighter()
     {
         var sandbox = VoxelSandboxScene.Build(_world.World);
         var blue = sandbox.Fighters[0];
         var red = sandbox.Fighters[1];
 
-        _world.Host.RunUntil(() => !sandbox.IsScriptRunning, 60 * 20);
+        _world.WaitUntil("the opening script ends", () => !sandbox.IsScriptRunning, 60 * 20);
         _world.Host.RunFrames(5);
 
         Assert.True(red.IsDead);
@@ -38,7 +34,7 @@ public sealed class VoxelSandboxTests : IDisposable
     }
 
     [Fact]
-    public void ClickOnAFighterDamagesThePartsUnderThePointerAndStopsTheScript()
+    public void Click_on_a_fighter_damages_the_parts_under_the_pointer_and_stops_the_script()
     {
         var sandbox = VoxelSandboxScene.Build(_world.World);
         var blue = sandbox.Fighters[0];
@@ -55,5 +51,16 @@ public sealed class VoxelSandboxTests : IDisposable
         Assert.Contains(blue.VoxelParts, p => p.HitPoint < p.MaxHitPoint);
         _world.Host.RunFrames(120);
         Assert.All(sandbox.Fighters, f => Assert.False(f.IsDead));
+    }
+
+    [Fact]
+    public void The_settled_sandbox_allocates_nothing_per_frame()
+    {
+        var sandbox = VoxelSandboxScene.Build(_world.World);
+        _world.WaitUntil("the opening script ends", () => !sandbox.IsScriptRunning, 60 * 20);
+        // Loose parts land, trails fade and hidden parts time out before the count starts.
+        _world.RunFrames(60 * 10);
+
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() => _world.RunFrames(120)));
     }
 }

@@ -6,14 +6,14 @@ namespace Game.Tests.Voxels;
 /// <summary>The minimal enemy and the breakable prop around their voxel bodies.</summary>
 public sealed class VoxelWrapperTests : IDisposable
 {
-    private readonly VoxelTestWorld _world = new();
+    private readonly HeadlessTestWorld _world = new(scene: HeadlessTestWorld.EngineOnly);
 
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void EnemySetsItsBodyUpWithItsRecordsAndIsDeadWithIt()
+    public void Enemy_sets_its_body_up_with_its_records_and_is_dead_with_it()
     {
-        var (body, bones) = VoxelBodyFixture.Skinned(new VoxelBodyFixture.BoneSpec("root", null, 5, 5));
+        var (body, bones) = VoxelBodyFixture.Skinned(new VoxelBodyFixture.BoneShape("root", null, 5, 5));
         var enemy = body.GameObject.AddComponent<Enemy>();
         var parts = new DestructibleVoxelPartsAttributes { HitPoint = 30f };
 
@@ -28,7 +28,7 @@ public sealed class VoxelWrapperTests : IDisposable
     }
 
     [Fact]
-    public void SubstanceDeathLogsTheBodysNameOnceAndBlastsTheParts()
+    public void Substance_death_logs_the_bodys_name_once_and_blasts_the_parts()
     {
         var prop = new GameObject("Barrel").AddComponent<DestructibleVoxelStaticMesh>();
         var parts = Enumerable.Range(0, 3).Select(i => VoxelBodyFixture.MakePart(prop.Transform, name: "p" + i)).ToList();

@@ -7,7 +7,7 @@ namespace Platform.Tests.Animation;
 public sealed class AnimatorTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 
@@ -15,7 +15,7 @@ public sealed class AnimatorTests : IDisposable
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(2f)]
-    public void LowerBodySpeedParameterScalesThePlayback(float speed)
+    public void Lower_body_speed_parameter_scales_the_playback(float speed)
     {
         var animator = CreateFighterAnimator();
         animator.SetFloat(HumanoidFighterLayers.LowerBodySpeedParameter, speed);
@@ -29,7 +29,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void CycleOffsetShiftsThePhaseOfTheRun()
+    public void Cycle_offset_shifts_the_phase_of_the_run()
     {
         var clipLength = new RunCycleClip().Length;
         var offsetAnimator = CreateFighterAnimator();
@@ -47,7 +47,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void LayersWriteOnlyTheBonesOfTheirMasks()
+    public void Layers_write_only_the_bones_of_their_masks()
     {
         var animator = CreateFighterAnimator();
         animator.GetLayer(HumanoidFighterLayers.UpperBodyLayer).Weight = 0f;
@@ -61,7 +61,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void DamageStateReportsItsExitOnceAndReturnsToTheStance()
+    public void Damage_state_reports_its_exit_once_and_returns_to_the_stance()
     {
         var behaviour = new CountingBehaviour();
         var animator = CreateFighterAnimator(behaviour);
@@ -77,7 +77,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void DisabledAnimatorKeepsItsLastPose()
+    public void Disabled_animator_keeps_its_last_pose()
     {
         var animator = CreateFighterAnimator();
         _test.RunFrames(5);
@@ -91,7 +91,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void PlayingAnUnknownStateWarnsAndKeepsTheCurrentOne()
+    public void Playing_an_unknown_state_warns_and_keeps_the_current_one()
     {
         var animator = CreateFighterAnimator();
 
@@ -102,7 +102,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void LoopingClipEventsFireOncePerCycle()
+    public void Looping_clip_events_fire_once_per_cycle()
     {
         var clip = new IdleBreathingClip(length: 0.5f);
         clip.AddEvent(0.25f, "Inhale");
@@ -118,7 +118,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BoneLookupByKindFindsNamedBones()
+    public void Bone_lookup_by_kind_finds_named_bones()
     {
         var root = new GameObject(_test.World, "Root");
         HumanoidBodyLayout.Fighter().BuildHierarchy(root.Transform);

@@ -6,7 +6,7 @@ namespace Platform.Tests.Animation;
 
 public sealed class InverseKinematicsTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
     private readonly HumanoidSkeleton _skeleton;
     private readonly Animator _animator;
 
@@ -31,7 +31,7 @@ public sealed class InverseKinematicsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ReachableOffsets))]
-    public void HandReachesAReachableGoal(Vector3 offsetFromShoulder)
+    public void Hand_reaches_a_reachable_goal(Vector3 offsetFromShoulder)
     {
         var shoulder = _skeleton[HumanBodyBones.LeftUpperArm]!;
         var goal = shoulder.Position + offsetFromShoulder;
@@ -46,7 +46,7 @@ public sealed class InverseKinematicsTests : IDisposable
     }
 
     [Fact]
-    public void UnreachableGoalStraightensTheArmTowardIt()
+    public void Unreachable_goal_straightens_the_arm_toward_it()
     {
         var shoulder = _skeleton[HumanBodyBones.LeftUpperArm]!;
         var direction = Vector3.Normalize(new Vector3(-0.3f, 0.4f, 1f));
@@ -63,7 +63,7 @@ public sealed class InverseKinematicsTests : IDisposable
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void ElbowBendsTowardTheHint(float side)
+    public void Elbow_bends_toward_the_hint(float side)
     {
         var shoulder = _skeleton[HumanBodyBones.LeftUpperArm]!;
         var handler = _animator.GameObject.AddComponent<GoalSetter>();
@@ -77,7 +77,7 @@ public sealed class InverseKinematicsTests : IDisposable
     }
 
     [Fact]
-    public void IKCallbackRunsPerIKLayerAndGoalsLastOneFrame()
+    public void IK_callback_runs_per_IK_layer_and_goals_last_one_frame()
     {
         var handler = _animator.GameObject.AddComponent<GoalSetter>();
         handler.Goal = _skeleton[HumanBodyBones.LeftUpperArm]!.Position + new Vector3(0f, 0f, 1.5f);

@@ -8,7 +8,7 @@ public sealed class AudioSourceTests
 {
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 100)], 100);
 
-    private static AudioSource Source(TestWorld t, AudioClip clip, bool loop = false, float pitch = 1f)
+    private static AudioSource Source(HeadlessTestWorld t, AudioClip clip, bool loop = false, float pitch = 1f)
     {
         var source = new GameObject(t.World, "Source").AddComponent<AudioSource>();
         source.Clip = clip;
@@ -24,7 +24,7 @@ public sealed class AudioSourceTests
     [InlineData(1f, true, 1.3f, 0.3f, true)]
     public void Null_backend_moves_the_play_position_on_the_frame_clock(float pitch, bool loop, float seconds, float expectedTime, bool expectedPlaying)
     {
-        using var t = new TestWorld(frameDuration: 0.1);
+        using var t = new HeadlessTestWorld(frameDuration: 0.1);
         var source = Source(t, Clip("one", 1f), loop, pitch);
         source.Play();
 
@@ -37,7 +37,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Play_position_runs_in_real_time_whatever_the_time_scale()
     {
-        using var t = new TestWorld(frameDuration: 0.1);
+        using var t = new HeadlessTestWorld(frameDuration: 0.1);
         var source = Source(t, Clip("one", 1f));
         t.World.Time.TimeScale = 0f;
         source.Play();
@@ -49,7 +49,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Pause_holds_the_position_and_stop_rewinds()
     {
-        using var t = new TestWorld(frameDuration: 0.1);
+        using var t = new HeadlessTestWorld(frameDuration: 0.1);
         var source = Source(t, Clip("one", 1f));
         source.Play();
         t.RunFrames(2);
@@ -69,7 +69,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Disabled_or_clipless_sources_do_not_play()
     {
-        using var t = new TestWorld();
+        using var t = new HeadlessTestWorld();
         var clipless = new GameObject(t.World, "Empty").AddComponent<AudioSource>();
         clipless.Play();
         var source = Source(t, Clip("one", 1f));
@@ -83,7 +83,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void A_world_without_audio_gets_the_null_backend_once()
     {
-        using var t = new TestWorld();
+        using var t = new HeadlessTestWorld();
         Assert.Null(t.World.GetSystem<AudioSystem>());
         Source(t, Clip("a", 1f));
         Source(t, Clip("b", 1f));
@@ -95,12 +95,12 @@ public sealed class AudioSourceTests
     [Fact]
     public void Unloading_a_clip_stops_the_voices_playing_it()
     {
-        using var t = new TestWorld();
+        using var t = new HeadlessTestWorld();
         var clip = Clip("a", 1f);
         var source = Source(t, clip);
         source.Play();
 
-        AudioSystem.For(t.World).UnloadClip(clip);
+        t.World.GetOrAddSystem<AudioSystem>().UnloadClip(clip);
 
         Assert.False(source.IsPlaying);
     }
@@ -110,7 +110,7 @@ public sealed class AudioSourceTests
     [InlineData(false, "Sounds/missing", false)]
     public void Clips_load_asynchronously_by_resource_path(bool lazy, string path, bool found)
     {
-        using var t = new TestWorld();
+        using var t = new HeadlessTestWorld();
         var clip = Clip("a", 1f);
         if (lazy)
         {

@@ -18,13 +18,13 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void TheHighestPriorityIsLiveAndAChangeBlendsEased()
+    public void The_highest_priority_is_live_and_a_change_blends_eased()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var main = MainCamera();
         var wide = Virtual("Wide", new Vector3(0f, 10f, 0f), 10);
         var close = Virtual("Close", new Vector3(0f, 0f, 0f), 5);
-        var brain = CameraBrain.Of(test.World);
+        var brain = test.World.GetOrAddSystem<CameraBrain>();
         brain.BlendTime = 1f;
 
         test.RunFrames(1);
@@ -52,9 +52,9 @@ public sealed class CameraBrainTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void GroupFramingKeepsEveryTargetInView(int width, int height)
+    public void Group_framing_keeps_every_target_in_view(int width, int height)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
         var main = MainCamera();
         var groupObject = new GameObject("Fighters");
@@ -86,9 +86,9 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void OrbitalFollowTurnsTheOffsetByTheHeadingAndItsInput()
+    public void Orbital_follow_turns_the_offset_by_the_heading_and_its_input()
     {
-        using var test = new TestWorld(frameDuration: 0.25);
+        using var test = new HeadlessTestWorld(frameDuration: 0.25);
         var main = MainCamera();
         var target = new GameObject("Player");
         target.Transform.Position = new Vector3(1f, 0f, 1f);
@@ -109,9 +109,9 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void AnImpulseShakesTheViewAndDiesAway()
+    public void An_impulse_shakes_the_view_and_dies_away()
     {
-        using var test = new TestWorld(frameDuration: 0.02);
+        using var test = new HeadlessTestWorld(frameDuration: 0.02);
         var main = MainCamera();
         Virtual("Still", new Vector3(0f, 5f, 0f), 10);
         var source = new GameObject("Hit").AddComponent<ImpulseSource>();

@@ -29,7 +29,7 @@ public class FrameLoopTests
     [InlineData(1.0f, 120, 100)]
     public void Fixed_steps_follow_scaled_time(float timeScale, int frames, int expectedSteps)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var counter = new GameObject("counter").AddComponent<StepCounter>();
         test.World.Time.TimeScale = timeScale;
 
@@ -41,7 +41,7 @@ public class FrameLoopTests
     [Fact]
     public void Physics_clock_is_the_start_of_each_fixed_step()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var counter = new GameObject("counter").AddComponent<StepCounter>();
 
         test.RunFrames(30);
@@ -57,7 +57,7 @@ public class FrameLoopTests
     [Fact]
     public void A_long_stall_is_capped_to_a_third_of_a_second()
     {
-        using var test = new TestWorld(frameDuration: 5.0);
+        using var test = new HeadlessTestWorld(frameDuration: 5.0);
         var counter = new GameObject("counter").AddComponent<StepCounter>();
 
         test.RunFrames(1);
@@ -70,7 +70,7 @@ public class FrameLoopTests
     [Fact]
     public void Delta_time_reads_the_fixed_step_inside_fixed_callbacks()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         float? seenInFixed = null;
         var probe = new GameObject("probe").AddComponent<DeltaProbe>();
         probe.OnFixed = () => seenInFixed = Time.DeltaTime;
@@ -84,7 +84,7 @@ public class FrameLoopTests
     [Fact]
     public void Callbacks_run_in_frame_order_and_in_creation_order()
     {
-        using var test = new TestWorld(frameDuration: 0.02);
+        using var test = new HeadlessTestWorld(frameDuration: 0.02);
         var order = new List<string>();
         var first = new GameObject("first").AddComponent<Recorder>();
         var second = new GameObject("second").AddComponent<Recorder>();
@@ -99,7 +99,7 @@ public class FrameLoopTests
     [Fact]
     public void Pause_notification_reaches_active_handlers()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var handler = new GameObject("h").AddComponent<PauseProbe>();
         var inactive = new GameObject("off").AddComponent<PauseProbe>();
         inactive.GameObject.SetActive(false);
@@ -118,7 +118,7 @@ public class FrameLoopTests
     [Fact]
     public void Steady_frames_allocate_nothing()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         for (var i = 0; i < 20; i++)
         {
             new GameObject("object " + i).AddComponent<Quiet>();

@@ -7,7 +7,7 @@ namespace Platform.Tests.Core;
 
 public sealed class PauseTests : IDisposable
 {
-    private readonly TestWorld _test = new(frameDuration: 0.1);
+    private readonly HeadlessTestWorld _test = new(frameDuration: 0.1);
     private readonly Probe _probe;
     private readonly CanvasGroup _group;
     private readonly List<string> _log = new();

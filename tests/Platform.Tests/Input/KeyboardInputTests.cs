@@ -7,7 +7,7 @@ public class KeyboardInputTests
     [Fact]
     public void A_scripted_press_reads_as_down_for_its_frames_with_one_edge_each_way()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.Host.Keys.Press(frame: 3, Key.Space, frames: 2);
         var seen = new List<string>();
 

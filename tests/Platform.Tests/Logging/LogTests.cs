@@ -4,7 +4,7 @@ namespace Platform.Tests.Logging;
 
 public class LogTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

@@ -9,7 +9,7 @@ public class AnimationCurveTests
     [InlineData(1f, 0f, 0.90625f)]
     [InlineData(1f, 2f, 0.71875f)]
     [InlineData(0f, 0f, 0.625f)]
-    public void Evaluate_HermiteBetweenKeysUsesTangents(float outTangentA, float inTangentB, float expected)
+    public void Evaluate_hermite_between_keys_uses_tangents(float outTangentA, float inTangentB, float expected)
     {
         var curve = new AnimationCurve(new Keyframe(0, 0, 0, outTangentA), new Keyframe(2, 4, inTangentB, 0));
 
@@ -22,7 +22,7 @@ public class AnimationCurveTests
     [InlineData(1f, 3f)]
     [InlineData(3f, -2f)]
     [InlineData(100f, -2f)]
-    public void Evaluate_HitsKeysAndClampsOutsideRange(float time, float expected)
+    public void Evaluate_hits_keys_and_clamps_outside_range(float time, float expected)
     {
         var curve = new AnimationCurve(new Keyframe(3, -2, 7, 7), new Keyframe(0, 1, 5, 5), new Keyframe(1, 3, -4, 9));
 
@@ -30,7 +30,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Factories_ShapeTheCurve()
+    public void Factories_shape_the_curve()
     {
         Assert.Equal(3f, AnimationCurve.Linear(0, 0, 1, 10).Evaluate(0.3f), 4);
         Assert.Equal(0.15625f, AnimationCurve.EaseInOut(0, 0, 1, 1).Evaluate(0.25f), 5);
@@ -40,7 +40,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void AddKey_KeepsKeysSortedAndRejectsDuplicateTimes()
+    public void AddKey_keeps_keys_sorted_and_rejects_duplicate_times()
     {
         var curve = new AnimationCurve();
 
@@ -53,7 +53,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void InfiniteTangent_MakesAStep()
+    public void Infinite_tangent_makes_a_step()
     {
         var curve = new AnimationCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(1, 5));
 
@@ -62,7 +62,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Evaluate_DoesNotAllocate()
+    public void Evaluate_does_not_allocate()
     {
         var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 2, 1, 1), new Keyframe(3, 0));
         curve.Evaluate(0.5f);

@@ -8,7 +8,7 @@ public class BoundsTests
     private static readonly Bounds UnitBox = Bounds.FromMinMax(Vector3.Zero, Vector3.One);
 
     [Fact]
-    public void FromMinMax_DerivesCenterSizeAndExtents()
+    public void FromMinMax_derives_center_size_and_extents()
     {
         Bounds b = Bounds.FromMinMax(new Vector3(-1, 0, 2), new Vector3(3, 2, 6));
 
@@ -20,7 +20,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Encapsulate_GrowsToHoldPointsAndBoxes()
+    public void Encapsulate_grows_to_hold_points_and_boxes()
     {
         Bounds b = UnitBox;
         b.Encapsulate(new Vector3(2, -1, 0.5f));
@@ -36,7 +36,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Expand_GrowsSizeByAmount()
+    public void Expand_grows_size_by_amount()
     {
         Bounds b = UnitBox;
         b.Expand(2f);
@@ -53,7 +53,7 @@ public class BoundsTests
     [InlineData(0f, 0.5f, 0f, true)]
     [InlineData(1.01f, 0.5f, 0.5f, false)]
     [InlineData(0.5f, -0.01f, 0.5f, false)]
-    public void Contains_IncludesFaces(float x, float y, float z, bool expected) =>
+    public void Contains_includes_faces(float x, float y, float z, bool expected) =>
         Assert.Equal(expected, UnitBox.Contains(new Vector3(x, y, z)));
 
     [Theory]
@@ -61,7 +61,7 @@ public class BoundsTests
     [InlineData(1.5f, 0.5f, 0.5f, true)]   // touching faces
     [InlineData(1.6f, 0.5f, 0.5f, false)]
     [InlineData(0.5f, 0.5f, -1f, false)]
-    public void Intersects_UnitCubeAt(float cx, float cy, float cz, bool expected) =>
+    public void Intersects_unit_cube_at(float cx, float cy, float cz, bool expected) =>
         Assert.Equal(expected, UnitBox.Intersects(new Bounds(new Vector3(cx, cy, cz), Vector3.One)));
 
     [Theory]
@@ -69,7 +69,7 @@ public class BoundsTests
     [InlineData(3f, 0.5f, 0.5f, 1f, 0.5f, 0.5f, 4f)]
     [InlineData(-1f, 2f, 0.5f, 0f, 1f, 0.5f, 2f)]
     [InlineData(2f, 2f, 2f, 1f, 1f, 1f, 3f)]
-    public void ClosestPointAndSqrDistance(float px, float py, float pz, float cx, float cy, float cz, float sqrDistance)
+    public void Closest_point_and_sqr_distance(float px, float py, float pz, float cx, float cy, float cz, float sqrDistance)
     {
         var point = new Vector3(px, py, pz);
 

@@ -12,7 +12,7 @@ public class MathfTests
     [InlineData(0f, 10f, 1f, 10f)]
     [InlineData(0f, 10f, 2f, 10f)]
     [InlineData(10f, 0f, 0.25f, 8.4375f)]
-    public void SmoothStep_EasesOnClampedT(float from, float to, float t, float expected) =>
+    public void SmoothStep_eases_on_clamped_t(float from, float to, float t, float expected) =>
         Assert.Equal(expected, Mathf.SmoothStep(from, to, t), 5);
 
     [Theory]
@@ -21,7 +21,7 @@ public class MathfTests
     [InlineData(0f, 10f, -5f, 0f)]
     [InlineData(0f, 10f, 15f, 1f)]
     [InlineData(10f, 0f, 2.5f, 0.75f)]
-    public void InverseLerp_ClampsAndHandlesEqualEnds(float a, float b, float value, float expected) =>
+    public void InverseLerp_clamps_and_handles_equal_ends(float a, float b, float value, float expected) =>
         Assert.Equal(expected, Mathf.InverseLerp(a, b, value), 5);
 
     [Theory]
@@ -30,7 +30,7 @@ public class MathfTests
     [InlineData(5f, 0f, 2f, 3f)]
     [InlineData(4f, 4f, 1f, 4f)]
     [InlineData(0f, 10f, -1f, -1f)]
-    public void MoveTowards_StepsWithoutOvershoot(float current, float target, float maxDelta, float expected) =>
+    public void MoveTowards_steps_without_overshoot(float current, float target, float maxDelta, float expected) =>
         Assert.Equal(expected, Mathf.MoveTowards(current, target, maxDelta), 5);
 
     [Theory]
@@ -38,17 +38,17 @@ public class MathfTests
     [InlineData(10f, 350f, -20f)]
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, 720f + 90f, 90f)]
-    public void DeltaAngle_TakesShortWay(float current, float target, float expected) =>
+    public void DeltaAngle_takes_short_way(float current, float target, float expected) =>
         Assert.Equal(expected, Mathf.DeltaAngle(current, target), 4);
 
     [Theory]
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
-    public void MoveTowardsAngle_CrossesZero(float current, float target, float maxDelta, float expected) =>
+    public void MoveTowardsAngle_crosses_zero(float current, float target, float maxDelta, float expected) =>
         Assert.Equal(expected, Mathf.MoveTowardsAngle(current, target, maxDelta), 4);
 
     [Fact]
-    public void SmallHelpers_FollowEngineConventions()
+    public void Small_helpers_follow_engine_conventions()
     {
         Assert.Equal(1f, Mathf.Sign(0f));
         Assert.Equal(-1f, Mathf.Sign(-0.5f));

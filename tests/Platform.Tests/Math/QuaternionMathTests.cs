@@ -6,14 +6,14 @@ namespace Platform.Tests.Math;
 public class QuaternionMathTests
 {
     [Fact]
-    public void Heading90AboutY_TurnsForwardToRight()
+    public void Heading_90_about_y_turns_forward_to_right()
     {
         MathAssert.Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, QuaternionMath.Euler(0, 90, 0)));
         MathAssert.Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, QuaternionMath.AngleAxis(90, Vector3.UnitY)));
     }
 
     [Fact]
-    public void Product_AppliesRightOperandFirst()
+    public void Product_applies_right_operand_first()
     {
         Quaternion yaw = QuaternionMath.AngleAxis(90, Vector3.UnitY);
         Quaternion pitch = QuaternionMath.AngleAxis(90, Vector3.UnitX);
@@ -39,7 +39,7 @@ public class QuaternionMathTests
 
     [Theory]
     [MemberData(nameof(EulerOrderCases))]
-    public void Euler_AppliesZThenXThenY(Vector3 angles, Vector3 input, Vector3 expected)
+    public void Euler_applies_z_then_x_then_y(Vector3 angles, Vector3 input, Vector3 expected)
     {
         Quaternion q = QuaternionMath.Euler(angles.X, angles.Y, angles.Z);
 
@@ -52,7 +52,7 @@ public class QuaternionMathTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(45f, 400f, 0f, 45f, 40f, 0f)]
     [InlineData(80f, 170f, 260f, 80f, 170f, 260f)]
-    public void ToEuler_RecoversAnglesInZeroTo360(float x, float y, float z, float ex, float ey, float ez)
+    public void ToEuler_recovers_angles_in_zero_to_360(float x, float y, float z, float ex, float ey, float ez)
     {
         Vector3 euler = QuaternionMath.ToEuler(QuaternionMath.Euler(x, y, z));
 
@@ -66,7 +66,7 @@ public class QuaternionMathTests
     [InlineData(-90f, 30f, 45f)]
     [InlineData(100f, 10f, 20f)]
     [InlineData(179f, -179f, 91f)]
-    public void ToEuler_RoundTripsToSameRotation(float x, float y, float z)
+    public void ToEuler_round_trips_to_same_rotation(float x, float y, float z)
     {
         Quaternion q = QuaternionMath.Euler(x, y, z);
         Vector3 euler = QuaternionMath.ToEuler(q);
@@ -88,7 +88,7 @@ public class QuaternionMathTests
 
     [Theory]
     [MemberData(nameof(LookCases))]
-    public void LookRotation_MapsForwardAndKeepsUpInPlane(Vector3 forward, Vector3 up)
+    public void LookRotation_maps_forward_and_keeps_up_in_plane(Vector3 forward, Vector3 up)
     {
         Quaternion q = QuaternionMath.LookRotation(forward, up);
 
@@ -101,7 +101,7 @@ public class QuaternionMathTests
     }
 
     [Fact]
-    public void LookRotation_DegenerateInputs()
+    public void LookRotation_degenerate_inputs()
     {
         Assert.Equal(Quaternion.Identity, QuaternionMath.LookRotation(Vector3.Zero, Vector3.UnitY));
 
@@ -123,7 +123,7 @@ public class QuaternionMathTests
 
     [Theory]
     [MemberData(nameof(FromToCases))]
-    public void FromToRotation_TurnsFromIntoTo(Vector3 from, Vector3 to)
+    public void FromToRotation_turns_from_into_to(Vector3 from, Vector3 to)
     {
         Quaternion q = QuaternionMath.FromToRotation(from, to);
 
@@ -133,7 +133,7 @@ public class QuaternionMathTests
     }
 
     [Fact]
-    public void Slerp_EndsClampAndMidpoint()
+    public void Slerp_ends_clamp_and_midpoint()
     {
         Quaternion a = Quaternion.Identity;
         Quaternion b = QuaternionMath.AngleAxis(90, Vector3.UnitY);
@@ -147,7 +147,7 @@ public class QuaternionMathTests
     }
 
     [Fact]
-    public void Slerp_TakesShortestPathWhenSignsDiffer()
+    public void Slerp_takes_shortest_path_when_signs_differ()
     {
         Quaternion a = Quaternion.Identity;
         Quaternion bNegated = -QuaternionMath.AngleAxis(90, Vector3.UnitY);
@@ -162,12 +162,12 @@ public class QuaternionMathTests
     [InlineData(-90f, 0f, 1f, 0f, -1f, 0f, 0f)]
     [InlineData(180f, 1f, 0f, 0f, 0f, 0f, -1f)]
     [InlineData(90f, 0f, 0f, 0f, 0f, 0f, 1f)]
-    public void AngleAxis_RotatesForward(float degrees, float ax, float ay, float az, float ex, float ey, float ez) =>
+    public void AngleAxis_rotates_forward(float degrees, float ax, float ay, float az, float ex, float ey, float ez) =>
         MathAssert.Near(new Vector3(ex, ey, ez),
             Vector3.Transform(Vector3.UnitZ, QuaternionMath.AngleAxis(degrees, new Vector3(ax, ay, az))));
 
     [Fact]
-    public void AngleInverseAndRotateTowards()
+    public void Angle_inverse_and_rotate_towards()
     {
         Quaternion a = QuaternionMath.Euler(10, 20, 30);
         Quaternion b = a * QuaternionMath.AngleAxis(90, Vector3.UnitX);
@@ -179,7 +179,7 @@ public class QuaternionMathTests
     }
 
     [Fact]
-    public void Normalize_ZeroBecomesIdentity()
+    public void Normalize_zero_becomes_identity()
     {
         Assert.Equal(Quaternion.Identity, QuaternionMath.Normalize(default));
         MathAssert.Unit(QuaternionMath.Normalize(new Quaternion(1, 2, 3, 4)));

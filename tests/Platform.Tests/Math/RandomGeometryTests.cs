@@ -8,7 +8,7 @@ public class RandomGeometryTests
     private const int Samples = 20000;
 
     [Fact]
-    public void OnUnitSphere_IsOnRadiusAndSpreadEvenly()
+    public void OnUnitSphere_is_on_radius_and_spread_evenly()
     {
         var random = new Random(1234);
         Vector3 sum = Vector3.Zero;
@@ -28,7 +28,7 @@ public class RandomGeometryTests
     }
 
     [Fact]
-    public void InsideUnitSphere_StaysInsideWithUniformVolume()
+    public void InsideUnitSphere_stays_inside_with_uniform_volume()
     {
         var random = new Random(99);
         Vector3 sum = Vector3.Zero, min = Vector3.One, max = -Vector3.One;
@@ -52,7 +52,7 @@ public class RandomGeometryTests
     }
 
     [Fact]
-    public void InsideUnitCircle_StaysInsideWithUniformArea()
+    public void InsideUnitCircle_stays_inside_with_uniform_area()
     {
         var random = new Random(7);
         Vector2 sum = Vector2.Zero;

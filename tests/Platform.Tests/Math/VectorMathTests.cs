@@ -11,7 +11,7 @@ public class VectorMathTests
     [InlineData(0f, 1e-5f, 0f, true)]
     [InlineData(0f, 0f, 2e-5f, false)]
     [InlineData(3f, 4f, 0f, false)]
-    public void Normalized_TinyVectorsBecomeZero(float x, float y, float z, bool expectZero)
+    public void Normalized_tiny_vectors_become_zero(float x, float y, float z, bool expectZero)
     {
         Vector3 result = new Vector3(x, y, z).Normalized();
 
@@ -22,14 +22,14 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void MoveTowards_StopsAtTarget()
+    public void MoveTowards_stops_at_target()
     {
         MathAssert.Near(new Vector3(1, 0, 0), VectorMath.MoveTowards(Vector3.Zero, new Vector3(10, 0, 0), 1f));
         MathAssert.Near(new Vector3(10, 0, 0), VectorMath.MoveTowards(Vector3.Zero, new Vector3(10, 0, 0), 20f));
     }
 
     [Fact]
-    public void Projections_SplitVectorIntoNormalAndPlaneParts()
+    public void Projections_split_vector_into_normal_and_plane_parts()
     {
         var v = new Vector3(3, 4, 5);
         var normal = new Vector3(0, 2, 0);
@@ -41,7 +41,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void ClampMagnitude_ShortensOnlyLongVectors()
+    public void ClampMagnitude_shortens_only_long_vectors()
     {
         MathAssert.Near(new Vector3(0, 0, 2), new Vector3(0, 0, 5).ClampMagnitude(2f));
         MathAssert.Near(new Vector3(0, 1, 0), new Vector3(0, 1, 0).ClampMagnitude(2f));
@@ -52,11 +52,11 @@ public class VectorMathTests
     [InlineData(1f, 0f, 0f, -2f, 0f, 0f, 180f)]
     [InlineData(1f, 0f, 0f, 1f, 1f, 0f, 45f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]
-    public void Angle_IsUnsignedDegrees(float ax, float ay, float az, float bx, float by, float bz, float expected) =>
+    public void Angle_is_unsigned_degrees(float ax, float ay, float az, float bx, float by, float bz, float expected) =>
         Assert.Equal(expected, VectorMath.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 3);
 
     [Fact]
-    public void SignedAngle_SignFollowsRotationAboutAxis()
+    public void SignedAngle_sign_follows_rotation_about_axis()
     {
         // A positive turn about +Y carries +Z toward +X.
         Assert.Equal(90f, VectorMath.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
@@ -64,7 +64,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void Lerp_ClampsT()
+    public void Lerp_clamps_t()
     {
         MathAssert.Near(new Vector3(2, 0, 0), VectorMath.Lerp(Vector3.Zero, new Vector3(2, 0, 0), 5f));
         MathAssert.Near(Vector3.Zero, VectorMath.Lerp(Vector3.Zero, new Vector3(2, 0, 0), -1f));

@@ -7,7 +7,7 @@ namespace Platform.Tests.Physics;
 public class JointTests
 {
     /// <summary>A 2-unit, 10 kg arm whose origin is its joint to the world, pointing along +X.</summary>
-    private static (Rigidbody Arm, ConfigurableJoint Joint) CreateArm(PhysicsFixture fixture, float spring, float damper)
+    private static (Rigidbody Arm, ConfigurableJoint Joint) CreateArm(PhysicsStage fixture, float spring, float damper)
     {
         var arm = new GameObject(fixture.World, "arm");
         arm.Transform.Position = new Vector3(0, 3, 0);
@@ -31,7 +31,7 @@ public class JointTests
     [Fact]
     public void The_centre_of_mass_sits_at_the_solid_colliders_centroid()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var (arm, _) = CreateArm(fixture, 0f, 0f);
         fixture.Steps(1);
 
@@ -41,7 +41,7 @@ public class JointTests
     [Fact]
     public void An_undriven_arm_swings_down_under_gravity()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var (arm, _) = CreateArm(fixture, 0f, 0f);
 
         fixture.Seconds(0.5f);
@@ -53,7 +53,7 @@ public class JointTests
     [Fact]
     public void A_drive_pulls_a_displaced_arm_back_to_its_target_and_holds_it_against_gravity()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var (arm, joint) = CreateArm(fixture, 3000f, 150f);
         fixture.Steps(1);
 
@@ -75,7 +75,7 @@ public class JointTests
     [InlineData(200f, false)]
     public void A_joint_breaks_above_its_break_force_and_not_below_once_with_its_notification(float breakForce, bool breaks)
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var weight = fixture.CreateBox("weight", new Vector3(0, 2, 0), Vector3.One, mass: 10f);
         var events = weight.GameObject.AddComponent<EventRecorder>();
         var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
@@ -101,7 +101,7 @@ public class JointTests
     [Fact]
     public void Destroying_a_joint_frees_the_body()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var weight = fixture.CreateBox("weight", new Vector3(0, 2, 0), Vector3.One);
         var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
         joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
@@ -117,7 +117,7 @@ public class JointTests
     [Fact]
     public void A_limited_linear_axis_lets_the_anchor_travel_up_to_the_limit_only()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var weight = fixture.CreateBox("weight", new Vector3(0, 2, 0), Vector3.One);
         var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
         joint.XMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
@@ -133,7 +133,7 @@ public class JointTests
     [Fact]
     public void An_eleven_body_driven_ragdoll_stays_finite_and_bounded_for_sixty_seconds()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var bodies = TestRagdoll.Build(fixture.World, Vector3.Zero);
         var maxSpeed = 0f;
         var maxEnergy = 0f;

@@ -20,7 +20,7 @@ public class KinematicAndHierarchyTests
     [InlineData(false, Partner.Kinematic, true)]
     public void A_kinematic_body_passing_a_static_or_kinematic_collider_reports_trigger_enter_and_exit_once(bool moverIsTrigger, Partner partner, bool partnerIsTrigger)
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var mover = fixture.CreateBox("mover", new Vector3(-4, 0, 0), Vector3.One);
         mover.IsKinematic = true;
         mover.GameObject.GetComponent<BoxCollider>()!.IsTrigger = moverIsTrigger;
@@ -51,7 +51,7 @@ public class KinematicAndHierarchyTests
     [Fact]
     public void Two_static_colliders_never_trigger_each_other()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var zone = fixture.CreateStatic("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         var events = zone.GameObject.AddComponent<EventRecorder>();
         fixture.CreateStatic("rock", Vector3.Zero, Vector3.One);
@@ -64,7 +64,7 @@ public class KinematicAndHierarchyTests
     [Fact]
     public void A_collider_follows_its_ancestors_being_reparented_onto_and_off_a_body()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var carrier = fixture.CreateBox("carrier", new Vector3(0, 0.5f, 0), Vector3.One);
         var holder = new GameObject(fixture.World, "holder");
         holder.Transform.Position = new Vector3(5, 3, 0);
@@ -92,7 +92,7 @@ public class KinematicAndHierarchyTests
     [Fact]
     public void Destroying_a_body_does_not_turn_its_child_colliders_into_static_bodies_on_the_way()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var body = fixture.CreateBox("body", new Vector3(0, 3, 0), Vector3.One);
         var child = new GameObject(fixture.World, "child", body.Transform);
         var probe = child.AddComponent<BodyCountProbe>();

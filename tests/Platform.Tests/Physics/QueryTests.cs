@@ -9,7 +9,7 @@ public class QueryTests
     [Fact]
     public void A_ray_reports_the_nearest_solid_hit_and_skips_triggers_and_masked_layers()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         fixture.CreateStatic("zone", new Vector3(0, 3, 0), new Vector3(2, 2, 2), trigger: true);
         var box = fixture.CreateStatic("box", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
         box.GameObject.Layer = 5;
@@ -32,7 +32,7 @@ public class QueryTests
     [Fact]
     public void Overlap_sphere_and_box_find_exactly_the_touching_colliders()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var near = fixture.CreateStatic("near", new Vector3(1.2f, 0, 0), Vector3.One);
         fixture.CreateStatic("far", new Vector3(4f, 0, 0), Vector3.One);
         var results = new List<Collider>();
@@ -51,7 +51,7 @@ public class QueryTests
     [InlineData(0f, 5f, 0f, 0f, 0.5f, 0f)]
     public void Box_closest_point_and_bounds_follow_the_transform_scale(float px, float py, float pz, float ex, float ey, float ez)
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var box = fixture.CreateStatic("box", Vector3.Zero, Vector3.One);
         box.Transform.LocalScale = new Vector3(4f, 1f, 1f);
 
@@ -62,7 +62,7 @@ public class QueryTests
     [Fact]
     public void Resizing_a_collider_at_run_time_changes_what_it_touches()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var box = fixture.CreateBox("box", new Vector3(0, 0.5f, 0), Vector3.One);
         fixture.Seconds(1f);
 

@@ -9,7 +9,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void A_ball_falling_through_a_trigger_reports_enter_stay_and_exit_once_each_to_both_sides()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var trigger = fixture.CreateStatic("zone", new Vector3(0, 0, 0), new Vector3(4, 2, 4), trigger: true);
         var zoneEvents = trigger.GameObject.AddComponent<EventRecorder>();
         var ball = fixture.CreateBall("ball", new Vector3(0, 4, 0));
@@ -32,7 +32,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void A_trigger_child_of_a_moving_body_reports_to_its_own_object_and_to_the_body_object()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var wall = fixture.CreateStatic("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
         var carrier = fixture.CreateBox("carrier", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
         carrier.UseGravity = false;
@@ -58,7 +58,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Disabling_a_trigger_with_a_body_inside_sends_one_exit()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var trigger = fixture.CreateStatic("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var ball = fixture.CreateBall("ball", Vector3.Zero);
         ball.UseGravity = false;
@@ -78,7 +78,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Destroying_a_body_inside_a_trigger_sends_the_exit_to_the_trigger()
     {
-        using var fixture = new PhysicsFixture(withStage: false);
+        using var fixture = new PhysicsStage(withStage: false);
         var trigger = fixture.CreateStatic("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var zoneEvents = trigger.GameObject.AddComponent<EventRecorder>();
         var ball = fixture.CreateBall("ball", Vector3.Zero);
@@ -95,7 +95,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void A_landing_box_reports_one_collision_enter_with_contacts_normal_impulse_and_impact_speed()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var box = fixture.CreateBox("box", new Vector3(0, 2.5f, 0), Vector3.One);
         var events = box.GameObject.AddComponent<EventRecorder>();
 
@@ -129,7 +129,7 @@ public class TriggerAndCollisionTests
     [InlineData(Separation.SameSelfCollisionGroup, false)]
     public void Layers_ignored_pairs_and_self_groups_suppress_contacts(Separation separation, bool rests)
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var box = fixture.CreateBox("box", new Vector3(0, 2, 0), Vector3.One);
         var events = box.GameObject.AddComponent<EventRecorder>();
         var collider = box.GameObject.GetComponent<BoxCollider>()!;
@@ -157,7 +157,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Moving_a_resting_box_to_an_ignored_layer_ends_its_contact_and_lets_it_fall()
     {
-        using var fixture = new PhysicsFixture();
+        using var fixture = new PhysicsStage();
         var box = fixture.CreateBox("box", new Vector3(0, 0.5f, 0), Vector3.One);
         var events = box.GameObject.AddComponent<EventRecorder>();
         fixture.Physics.IgnoreLayerCollision(9, 0);

@@ -7,9 +7,9 @@ namespace Platform.Tests.Rendering;
 public sealed class BatchedBodyTests
 {
     [Fact]
-    public void PackedPartDataPlacesVerticesAsThePartsTransformsDo()
+    public void Packed_part_data_places_vertices_as_the_parts_transforms_do()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var root = new GameObject("Body");
         root.Transform.Position = new Vector3(1f, 2f, 3f);
         root.Transform.Rotation = QuaternionMath.Euler(10f, 70f, -20f);

@@ -6,7 +6,7 @@ namespace Platform.Tests.Rendering;
 
 public sealed class CameraTests
 {
-    private static Camera MakeCamera(TestWorld test, Vector3 position, Vector3 target)
+    private static Camera MakeCamera(HeadlessTestWorld test, Vector3 position, Vector3 target)
     {
         test.World.Screen.SetSize(540, 960);
         var cameraObject = new GameObject("Camera");
@@ -20,9 +20,9 @@ public sealed class CameraTests
     [InlineData(0f, 0f, 5f)]
     [InlineData(1.5f, -2f, 12f)]
     [InlineData(-3f, 4f, 30f)]
-    public void WorldToScreenAndBackReturnsThePoint(float x, float y, float z)
+    public void World_to_screen_and_back_returns_the_point(float x, float y, float z)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var camera = MakeCamera(test, new Vector3(1f, 6f, -10f), new Vector3(0f, 0f, 2f));
         var point = new Vector3(x, y, z);
 
@@ -34,9 +34,9 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void ScreenFollowsTheLeftHandedWorld()
+    public void Screen_follows_the_left_handed_world()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var camera = MakeCamera(test, new Vector3(0f, 0f, -10f), Vector3.Zero);
 
         var center = camera.WorldToScreenPoint(Vector3.Zero);
@@ -53,9 +53,9 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void MainCameraPrefersTheTaggedOne()
+    public void Main_camera_prefers_the_tagged_one()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var first = new GameObject("First").AddComponent<Camera>();
         var tagged = new GameObject("Tagged") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
 

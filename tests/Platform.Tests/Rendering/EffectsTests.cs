@@ -26,7 +26,7 @@ public sealed class ParticleSystemTests
     [InlineData(0, 256, 0)]
     public void PlayOnAwakeBurstsOnceFromInsideTheSphereFlyingOutwards(int burst, int pool, int expected)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(burst);
         particles.MaxParticles = pool;
 
@@ -47,9 +47,9 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesAgeFallAndFadeThenTheSystemStopsByItself()
+    public void Particles_age_fall_and_fade_then_the_system_stops_by_itself()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(10, lifetime: 1f, speed: 0f, radius: 0f);
         particles.GravityModifier = 2f;
         particles.StartColor = new Color(1f, 0f, 0f, 1f);
@@ -74,9 +74,9 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void StopKeepsFlyingParticlesClearRemovesThemAndLoopingBurstsEachCycle()
+    public void Stop_keeps_flying_particles_clear_removes_them_and_looping_bursts_each_cycle()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(5, lifetime: 5f);
         particles.Looping = true;
         particles.Duration = 0.5f;
@@ -101,9 +101,9 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void SimulateRestartsAndRunsTheGivenTimeAtOnce()
+    public void Simulate_restarts_and_runs_the_given_time_at_once()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(20, lifetime: 2f, speed: 3f, radius: 0f);
         particles.PlayOnAwake = false;
         test.RunFrames(1);
@@ -126,9 +126,9 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
-    public void PackedInstancesCarrySizeColourAndAlphaAndSteppingAllocatesNothing()
+    public void Packed_instances_carry_size_colour_and_alpha_and_stepping_allocates_nothing()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var particles = Burst(50, radius: 0f);
         particles.StartSize = 0.3f;
         particles.StartColor = new Color(0.2f, 0.4f, 0.6f, 0.8f);
@@ -164,9 +164,9 @@ public sealed class ParticleSystemTests
 public sealed class RibbonTests
 {
     [Fact]
-    public void TrailLaysPointsEveryMinimumDistanceAndForgetsThemAfterItsTime()
+    public void Trail_lays_points_every_minimum_distance_and_forgets_them_after_its_time()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var mover = new GameObject("Mover");
         var trail = mover.AddComponent<TrailRenderer>();
         trail.Time = 0.5f;
@@ -201,7 +201,7 @@ public sealed class RibbonTests
     }
 
     [Fact]
-    public void StripFacesTheCameraAcrossThePath()
+    public void Strip_faces_the_camera_across_the_path()
     {
         var points = new[] { Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(2f, 0f, 0f) };
         var widths = new[] { 0.2f, 0.2f, 0.2f };
@@ -228,7 +228,7 @@ public sealed class RibbonTests
     [InlineData(false, false, 8)]
     public void LineDrawsItsPointsInWorldOrLocalSpace(bool loop, bool worldSpace, int expectedVertices)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var holder = new GameObject("Orbit");
         holder.Transform.Position = new Vector3(0f, 3f, 0f);
         var line = holder.AddComponent<LineRenderer>();
@@ -253,9 +253,9 @@ public sealed class RibbonTests
     }
 
     [Fact]
-    public void LinePositionCountGrowsKeepingPoints()
+    public void Line_position_count_grows_keeping_points()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var line = new GameObject("Line").AddComponent<LineRenderer>();
         line.SetPositions(new[] { Vector3.One, Vector3.UnitY });
 

@@ -7,9 +7,9 @@ namespace Platform.Tests.Rendering;
 public sealed class MaterialTests
 {
     [Fact]
-    public void RendererMaterialIsACopyMadeOnFirstAccessAndSharedMaterialStaysShared()
+    public void Renderer_material_is_a_copy_made_on_first_access_and_shared_material_stays_shared()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var shared = new Material(Shader.Lit) { Color = Color.Red };
         var a = new GameObject("A").AddComponent<MeshRenderer>();
         var b = new GameObject("B").AddComponent<MeshRenderer>();
@@ -30,9 +30,9 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void PropertyBlockOverridesWithoutTouchingTheMaterialAndIsCopied()
+    public void Property_block_overrides_without_touching_the_material_and_is_copied()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         var shared = new Material(Shader.Voxel);
         shared.SetFloat("_HitPointRate", 1f);
         shared.SetColor("_PrimaryColor", Color.White);
@@ -60,7 +60,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void MeshRejectsIndicesOutsideItsVerticesAndPerVertexArraysOfTheWrongLength()
+    public void Mesh_rejects_indices_outside_its_vertices_and_per_vertex_arrays_of_the_wrong_length()
     {
         var mesh = new Mesh { Vertices = new Vector3[3] };
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.Triangles = new[] { 0, 1, 3 });
@@ -72,7 +72,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void CubeFacesWindClockwiseSeenFromOutside()
+    public void Cube_faces_wind_clockwise_seen_from_outside()
     {
         var cube = PrimitiveMeshes.CreateCube(2f);
         var t = cube.Triangles;

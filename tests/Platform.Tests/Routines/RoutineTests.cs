@@ -9,9 +9,9 @@ public class RoutineTests
     {
     }
 
-    private static (TestWorld Test, Host Owner) Create(double frameDuration = 0.1)
+    private static (HeadlessTestWorld Test, Host Owner) Create(double frameDuration = 0.1)
     {
-        var test = new TestWorld(frameDuration);
+        var test = new HeadlessTestWorld(frameDuration);
         return (test, new GameObject("owner").AddComponent<Host>());
     }
 

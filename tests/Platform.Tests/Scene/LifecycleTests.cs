@@ -4,7 +4,7 @@ namespace Platform.Tests.Scene;
 
 public class LifecycleTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 
@@ -157,7 +157,7 @@ public class DestroyRegressionTests
     [Fact]
     public void A_destroy_callback_may_destroy_other_objects_and_shutdown_still_ends()
     {
-        var test = new TestWorld();
+        var test = new HeadlessTestWorld();
         var other = new GameObject("other");
         other.AddComponent<Marker>();
         var first = new GameObject("first");

@@ -5,7 +5,7 @@ namespace Platform.Tests.Scene;
 
 public class TransformTests : IDisposable
 {
-    private readonly TestWorld _test = new();
+    private readonly HeadlessTestWorld _test = new();
 
     public void Dispose() => _test.Dispose();
 

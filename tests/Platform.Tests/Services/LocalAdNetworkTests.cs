@@ -34,7 +34,7 @@ public class LocalAdNetworkTests
             }
         }
 
-        public TestWorld World { get; } = new(frameDuration: 0.1);
+        public HeadlessTestWorld World { get; } = new(frameDuration: 0.1);
 
         public PlatformServices Services { get; }
 
@@ -54,7 +54,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void InitialisationCompletesLaterOnTheMainThreadWithTheConfiguration()
+    public void Initialisation_completes_later_on_the_main_thread_with_the_configuration()
     {
         using var fixture = new Fixture(new LocalAdNetworkOptions { CountryCode = "DE" }, initialize: false);
         var configurations = new List<SdkConfiguration>();
@@ -73,7 +73,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void WithoutAKeyTheSdkNeverInitialises()
+    public void Without_a_key_the_sdk_never_initialises()
     {
         using var fixture = new Fixture(initialize: false);
         fixture.Network.InitializeSdk();
@@ -86,7 +86,7 @@ public class LocalAdNetworkTests
     [InlineData(1.0, NetworkReachability.ReachableViaLocalAreaNetwork, true, null)]
     [InlineData(0.0, NetworkReachability.ReachableViaLocalAreaNetwork, false, "interstitial load failed NoFill")]
     [InlineData(1.0, NetworkReachability.NotReachable, false, "interstitial load failed NoNetwork")]
-    public void LoadsFillOrFailAfterALatency(double fillRate, NetworkReachability reachability, bool ready, string? failure)
+    public void Loads_fill_or_fail_after_a_latency(double fillRate, NetworkReachability reachability, bool ready, string? failure)
     {
         using var fixture = new Fixture(new LocalAdNetworkOptions { FillRate = fillRate }) { Reachability = reachability };
         fixture.Network.LoadInterstitial(Unit);
@@ -101,7 +101,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void HalfFillRateFillsRoughlyHalfOfTheLoads()
+    public void Half_fill_rate_fills_roughly_half_of_the_loads()
     {
         using var fixture = new Fixture(new LocalAdNetworkOptions { FillRate = 0.5 });
         var filled = 0;
@@ -122,7 +122,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void ShowingWhatIsNotLoadedFailsToDisplay()
+    public void Showing_what_is_not_loaded_fails_to_display()
     {
         using var fixture = new Fixture();
         fixture.Network.ShowInterstitial(Unit);
@@ -132,7 +132,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void AnInterstitialPaysOnImpressionAndClosesOnlyAfterItsCountdown()
+    public void An_interstitial_pays_on_impression_and_closes_only_after_its_countdown()
     {
         using var fixture = new Fixture();
         fixture.LoadInterstitial();
@@ -157,7 +157,7 @@ public class LocalAdNetworkTests
     [Theory]
     [InlineData(160, true)]
     [InlineData(50, false)]
-    public void ARewardedAdGrantsItsRewardOnlyWhenWatchedToTheEnd(int framesWatched, bool rewarded)
+    public void A_rewarded_ad_grants_its_reward_only_when_watched_to_the_end(int framesWatched, bool rewarded)
     {
         using var fixture = new Fixture();
         fixture.Network.LoadRewardedAd(Unit);
@@ -175,7 +175,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void ASecondFullScreenAdCannotShowOverTheFirst()
+    public void A_second_full_screen_ad_cannot_show_over_the_first()
     {
         using var fixture = new Fixture();
         fixture.LoadInterstitial();
@@ -189,7 +189,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void TheBannerIsAStripThatPaysPerRefreshWhileShown()
+    public void The_banner_is_a_strip_that_pays_per_refresh_while_shown()
     {
         using var fixture = new Fixture(new LocalAdNetworkOptions { BannerRefreshSeconds = 30 });
         var revenues = 0;
@@ -216,7 +216,7 @@ public class LocalAdNetworkTests
     [Theory]
     [InlineData(false, CmpErrorCode.IntegrationError)]
     [InlineData(true, null)]
-    public void TheConsentFlowReportsAnErrorWithoutAnIntegratedPlatform(bool integrated, CmpErrorCode? expected)
+    public void The_consent_flow_reports_an_error_without_an_integrated_platform(bool integrated, CmpErrorCode? expected)
     {
         using var fixture = new Fixture(new LocalAdNetworkOptions { HasSupportedCmp = integrated });
         CmpError? reported = new(CmpErrorCode.Unspecified, "not called");
@@ -230,7 +230,7 @@ public class LocalAdNetworkTests
     [InlineData("US", ConsentDialogState.DoesNotApply)]
     [InlineData("fr", ConsentDialogState.Applies)]
     [InlineData("GB", ConsentDialogState.Applies)]
-    public void ConsentDialogStateFollowsTheCountry(string country, ConsentDialogState expected)
+    public void Consent_dialog_state_follows_the_country(string country, ConsentDialogState expected)
     {
         using var fixture = new Fixture(new LocalAdNetworkOptions { CountryCode = country });
         Assert.Equal(expected, fixture.Network.GetSdkConfiguration().ConsentDialogState);
@@ -238,7 +238,7 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
-    public void SettingsConfigureTheLocalNetwork()
+    public void Settings_configure_the_local_network()
     {
         var settings = new ServiceSettings(new Dictionary<string, string>
         {

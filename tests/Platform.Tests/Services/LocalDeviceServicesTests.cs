@@ -25,9 +25,9 @@ public class LocalDeviceServicesTests
     [InlineData("https://example.com/\n--foo", false)]
     [InlineData("; rm -rf ~", false)]
     [InlineData("", false)]
-    public void OpenUrlPassesOnlyHttpAndHttpsAddressesToTheLauncher(string url, bool opened)
+    public void Open_url_passes_only_http_and_https_addresses_to_the_launcher(string url, bool opened)
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var launcher = new RecordingLauncher();
         var device = new LocalDeviceServices(world.World, new DeviceOptions { UrlLauncher = launcher });
 
@@ -40,9 +40,9 @@ public class LocalDeviceServicesTests
     }
 
     [Fact]
-    public void ForceOfflineReportsNotReachableAndClearingItRestoresTheProbe()
+    public void Force_offline_reports_not_reachable_and_clearing_it_restores_the_probe()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var device = new LocalDeviceServices(world.World, new DeviceOptions
         {
             ForceOffline = true,
@@ -55,9 +55,9 @@ public class LocalDeviceServicesTests
     }
 
     [Fact]
-    public void TheOfflineSettingForcesNotReachable()
+    public void The_offline_setting_forces_not_reachable()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var settings = new ServiceSettings(new Dictionary<string, string> { ["Offline"] = "1", ["Language"] = "Japanese" });
         var device = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = settings }).Device;
         Assert.Equal(NetworkReachability.NotReachable, device.InternetReachability);
@@ -73,13 +73,13 @@ public class LocalDeviceServicesTests
     [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
     [InlineData("en-GB", SystemLanguage.English)]
     [InlineData("sv-SE", SystemLanguage.Unknown)]
-    public void LanguageFollowsTheCulture(string culture, SystemLanguage expected) =>
+    public void Language_follows_the_culture(string culture, SystemLanguage expected) =>
         Assert.Equal(expected, LocalDeviceServices.LanguageOf(CultureInfo.GetCultureInfo(culture)));
 
     [Fact]
-    public void ADesktopHasNoVibratorAndVibratingDoesNothing()
+    public void A_desktop_has_no_vibrator_and_vibrating_does_nothing()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var device = new LocalDeviceServices(world.World);
         Assert.False(device.HasVibrator);
         device.Vibrate(100);

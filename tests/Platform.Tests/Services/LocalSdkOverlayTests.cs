@@ -31,7 +31,7 @@ public class LocalSdkOverlayTests
             Assert.True(Host.RunUntil(() => Network.IsInitialized, 120));
         }
 
-        public TestWorld World { get; } = new(frameDuration: 0.1);
+        public HeadlessTestWorld World { get; } = new(frameDuration: 0.1);
 
         public HeadlessHost Host => World.Host;
 
@@ -68,7 +68,7 @@ public class LocalSdkOverlayTests
     }
 
     [Fact]
-    public void AnInterstitialClosesOnlyByTappingItsCloseButtonAfterTheCountDown()
+    public void An_interstitial_closes_only_by_tapping_its_close_button_after_the_count_down()
     {
         using var fixture = new Fixture();
         // A game button under the advertisement must not get the taps meant for the advertisement.
@@ -99,7 +99,7 @@ public class LocalSdkOverlayTests
     [Theory]
     [InlineData(3.0, false)]
     [InlineData(15.5, true)]
-    public void ARewardedAdGrantsItsRewardOnlyWhenWatchedToTheEnd(double secondsWatched, bool rewarded)
+    public void A_rewarded_ad_grants_its_reward_only_when_watched_to_the_end(double secondsWatched, bool rewarded)
     {
         using var fixture = new Fixture();
         fixture.Show(FullScreenAdKind.Rewarded);
@@ -115,7 +115,7 @@ public class LocalSdkOverlayTests
     }
 
     [Fact]
-    public void TheBannerIsAStripAlongTheBottomInItsBackgroundColour()
+    public void The_banner_is_a_strip_along_the_bottom_in_its_background_colour()
     {
         using var fixture = new Fixture();
         fixture.Network.CreateBanner(Unit, BannerPosition.BottomCenter);
@@ -142,7 +142,7 @@ public class LocalSdkOverlayTests
     [Theory]
     [InlineData(4, 4)]
     [InlineData(0, 0)]
-    public void TheRatingDialogReportsARatingOrADismissal(int starTapped, int expectedRating)
+    public void The_rating_dialog_reports_a_rating_or_a_dismissal(int starTapped, int expectedRating)
     {
         using var fixture = new Fixture();
         var review = (LocalStoreReview)fixture.Services.StoreReview;

@@ -7,9 +7,9 @@ namespace Platform.Tests.Services;
 public class LocalAnalyticsTests
 {
     [Fact]
-    public void TheDependencyCheckCompletesLaterWithItsStatus()
+    public void The_dependency_check_completes_later_with_its_status()
     {
-        using var world = new TestWorld(frameDuration: 0.1);
+        using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions
         {
             Settings = ServiceSettings.Empty,
@@ -25,9 +25,9 @@ public class LocalAnalyticsTests
     }
 
     [Fact]
-    public void EventsAndUserPropertiesLandInAnalyticsJsonlAsParsableLines()
+    public void Events_and_user_properties_land_in_analytics_jsonl_as_parsable_lines()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var analytics = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).Analytics;
 
         analytics.SetUserProperty("test_group_0", "ShowLevelNumber_on");
@@ -64,9 +64,9 @@ public class LocalAttributionTests
     private const string AppToken = "abcdefghijkl";
 
     [Fact]
-    public void StartWithoutAnAppTokenDoesNotStart()
+    public void Start_without_an_app_token_does_not_start()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var attribution = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).Attribution;
         attribution.Start(new AttributionConfig(string.Empty, AttributionEnvironment.Production));
         Assert.False(attribution.IsStarted);
@@ -74,7 +74,7 @@ public class LocalAttributionTests
     }
 
     [Fact]
-    public void StartDeliversAnOrganicRecordLaterAndKeepsTheAdvertisingIdPerInstall()
+    public void Start_delivers_an_organic_record_later_and_keeps_the_advertising_id_per_install()
     {
         string firstId;
         var dataPath = Path.Combine(Path.GetTempPath(), "voxelbrawl-tests", Guid.NewGuid().ToString("N"));
@@ -112,9 +112,9 @@ public class LocalAttributionTests
     }
 
     [Fact]
-    public void TheSinkMasksTokensAndAdUnitsAndDropsEventsWithoutAToken()
+    public void The_sink_masks_tokens_and_ad_units_and_drops_events_without_a_token()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var attribution = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).Attribution;
         attribution.Start(new AttributionConfig(AppToken, AttributionEnvironment.Production));
         var tracked = new AttributionEvent("tok123456789");
@@ -139,9 +139,9 @@ public class LocalAttributionTests
 public class LocalStoreReviewTests
 {
     [Fact]
-    public void RequestThenLaunchShowsARatingDialogThatCompletesTheFlow()
+    public void Request_then_launch_shows_a_rating_dialog_that_completes_the_flow()
     {
-        using var world = new TestWorld(frameDuration: 0.1);
+        using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var review = (LocalStoreReview)PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty }).StoreReview;
 
         var request = review.RequestReviewFlow();

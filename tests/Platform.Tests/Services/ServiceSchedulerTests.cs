@@ -6,9 +6,9 @@ namespace Platform.Tests.Services;
 public class ServiceSchedulerTests
 {
     [Fact]
-    public void CallbacksArriveInDueOrderOnTheUnscaledClockFromTheFrameLoop()
+    public void Callbacks_arrive_in_due_order_on_the_unscaled_clock_from_the_frame_loop()
     {
-        using var world = new TestWorld(frameDuration: 0.1);
+        using var world = new HeadlessTestWorld(frameDuration: 0.1);
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty });
         var order = new List<string>();
         world.World.Time.TimeScale = 0;
@@ -26,9 +26,9 @@ public class ServiceSchedulerTests
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndTheOthersStillRun()
+    public void A_failing_callback_is_logged_and_the_others_still_run()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         var services = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = ServiceSettings.Empty });
         var ran = false;
         var nested = false;
@@ -49,11 +49,11 @@ public class ServiceSchedulerTests
     }
 
     [Fact]
-    public void OfInstallsTheLocalStandInsOnce()
+    public void Of_installs_the_local_stand_ins_once()
     {
-        using var world = new TestWorld();
-        var first = PlatformServices.Of(world.World);
-        Assert.Same(first, PlatformServices.Of(world.World));
+        using var world = new HeadlessTestWorld();
+        var first = world.World.GetOrAddSystem<PlatformServices>();
+        Assert.Same(first, world.World.GetOrAddSystem<PlatformServices>());
         Assert.IsType<LocalAdNetwork>(first.Ads);
         Assert.Throws<InvalidOperationException>(() => PlatformServices.InstallLocal(world.World));
     }

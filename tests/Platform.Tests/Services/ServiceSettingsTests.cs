@@ -10,13 +10,13 @@ public class ServiceSettingsTests
     [InlineData("AdjustAppToken", "VOXELBRAWL_ADJUST_APP_TOKEN")]
     [InlineData("LocalAdFillRate", "VOXELBRAWL_LOCAL_AD_FILL_RATE")]
     [InlineData("Offline", "VOXELBRAWL_OFFLINE")]
-    public void EnvironmentNameIsUpperSnakeCaseWithPrefix(string name, string expected) =>
+    public void Environment_name_is_upper_snake_case_with_prefix(string name, string expected) =>
         Assert.Equal(expected, ServiceSettings.EnvironmentName(name));
 
     [Fact]
-    public void EnvironmentWinsOverFileAndMissingReadsEmpty()
+    public void Environment_wins_over_file_and_missing_reads_empty()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         File.WriteAllText(Path.Combine(world.DataPath, ServiceSettings.FileName),
             """{"MaxSdkKey": "from-file", "AdjustAppToken": "token-file", "LocalAdFillRate": 0.25, "Offline": true}""");
         var environment = new Dictionary<string, string> { ["VOXELBRAWL_ADJUST_APP_TOKEN"] = "token-env" };
@@ -31,9 +31,9 @@ public class ServiceSettingsTests
     }
 
     [Fact]
-    public void UnreadableFileIsWarnedWithoutItsContentAndReadsEmpty()
+    public void Unreadable_file_is_warned_without_its_content_and_reads_empty()
     {
-        using var world = new TestWorld();
+        using var world = new HeadlessTestWorld();
         File.WriteAllText(Path.Combine(world.DataPath, ServiceSettings.FileName), """{"MaxSdkKey": "secret-value-123" """);
 
         var settings = ServiceSettings.Load(world.DataPath, world.World.Log, _ => null);
@@ -49,7 +49,7 @@ public class ServiceSettingsTests
     [InlineData("0", false)]
     [InlineData("FALSE", false)]
     [InlineData("yes", true)]
-    public void BoolFallsBackToDefaultForUnknownText(string text, bool expected)
+    public void Bool_falls_back_to_default_for_unknown_text(string text, bool expected)
     {
         var settings = new ServiceSettings(new Dictionary<string, string> { ["Flag"] = text });
         Assert.Equal(expected, settings.GetBool("Flag", true));
@@ -63,14 +63,14 @@ public class SecretTextTests
     [InlineData("", "(empty)")]
     [InlineData("abcdef", "******")]
     [InlineData("0123456789abcdef", "************cdef")]
-    public void MaskHidesAllButTheTailOfLongValues(string? secret, string expected) =>
+    public void Mask_hides_all_but_the_tail_of_long_values(string? secret, string expected) =>
         Assert.Equal(expected, SecretText.Mask(secret));
 }
 
 public class OfflineOptionTests
 {
     [Fact]
-    public void OfflineSwitchParses()
+    public void Offline_switch_parses()
     {
         var result = CommandLineOptions.Parse(new[] { "--offline" });
         Assert.True(result.Options!.Offline);

@@ -31,7 +31,7 @@ public class KeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TrickyEntries))]
-    public void Values_RoundTripAcrossReopen(string key, string value)
+    public void Values_round_trip_across_reopen(string key, string value)
     {
         using (KeyValueStore store = Open())
         {
@@ -46,7 +46,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void NumbersDeletesAndDefaults_PersistAcrossReopen()
+    public void Numbers_deletes_and_defaults_persist_across_reopen()
     {
         using (KeyValueStore store = Open())
         {
@@ -75,7 +75,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFile_OpensEmptyWithoutWarningAndCleanSaveWritesNothing()
+    public void Missing_file_opens_empty_without_warning_and_clean_save_writes_nothing()
     {
         using KeyValueStore store = Open();
 
@@ -87,7 +87,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposeSavesPendingChanges()
+    public void Dispose_saves_pending_changes()
     {
         using (KeyValueStore store = Open())
             store.SetString("k", "v");
@@ -97,7 +97,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_ReplacesTheFileInsteadOfRewritingItInPlace()
+    public void Save_replaces_the_file_instead_of_rewriting_it_in_place()
     {
         using KeyValueStore store = Open();
         store.SetString("k", "old");
@@ -115,7 +115,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void CrashBeforeRename_KeepsOldContentAndDropsTheTempFile()
+    public void Crash_before_rename_keeps_old_content_and_drops_the_temp_file()
     {
         using (KeyValueStore store = Open())
         {
@@ -145,7 +145,7 @@ public class KeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptContents))]
-    public void CorruptFile_IsWarnedMovedAsideAndReplacedByNextSave(string description, byte[] content)
+    public void Corrupt_file_is_warned_moved_aside_and_replaced_by_next_save(string description, byte[] content)
     {
         File.WriteAllBytes(_path, content);
 
@@ -169,7 +169,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void BusyLock_WarnsKeepsChangesAndSavesLater()
+    public void Busy_lock_warns_keeps_changes_and_saves_later()
     {
         using KeyValueStore store = KeyValueStore.Open(_path, _warnings.Add, lockAttempts: 2, lockRetryDelay: TimeSpan.Zero);
         store.SetString("k", "v");
@@ -188,7 +188,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoStoresSavingAlternately_LeaveAParsableFileAndLastWriterWins()
+    public void Two_stores_saving_alternately_leave_a_parsable_file_and_last_writer_wins()
     {
         using KeyValueStore first = Open();
         using KeyValueStore second = Open();
@@ -208,7 +208,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ConcurrentWritersOnThreads_NeverExposeAPartialFile()
+    public void Concurrent_writers_on_threads_never_expose_a_partial_file()
     {
         const int Saves = 100;
         var writerWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -276,7 +276,7 @@ public class KeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NullKeyCalls))]
-    public void NullKey_Throws(string method, Action<KeyValueStore> call)
+    public void Null_key_throws(string method, Action<KeyValueStore> call)
     {
         using KeyValueStore store = Open();
 
@@ -286,7 +286,7 @@ public class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnstorableText_IsRejectedInsteadOfAlteredOnSave()
+    public void Unstorable_text_is_rejected_instead_of_altered_on_save()
     {
         using KeyValueStore store = Open();
 

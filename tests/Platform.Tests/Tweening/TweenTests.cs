@@ -16,7 +16,7 @@ public sealed class TweenTests
     [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
     [InlineData(Ease.InOutCubic, 0.75f, 0.9375f)]
     [InlineData(Ease.OutBack, 0.7f, 1.0802f)]
-    public void EasesHitTheirKnownValues(Ease ease, float t, float expected)
+    public void Eases_hit_their_known_values(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 3);
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
@@ -24,9 +24,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void FadeRunsOnScaledTimeFromTheCurrentValue()
+    public void Fade_runs_on_scaled_time_from_the_current_value()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var group = new GameObject("Panel").AddComponent<CanvasGroup>();
         group.Alpha = 0.2f;
         var done = 0;
@@ -44,9 +44,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void SequenceRunsAppendedItemsInOrderAndJoinedOnesTogether()
+    public void Sequence_runs_appended_items_in_order_and_joined_ones_together()
     {
-        using var test = new TestWorld(frameDuration: 0.05);
+        using var test = new HeadlessTestWorld(frameDuration: 0.05);
         var rect = new GameObject("Element").AddComponent<RectTransform>();
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var log = new List<string>();
@@ -71,9 +71,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void FullTurnRotationSpinsAndInfiniteLoopsRestart()
+    public void Full_turn_rotation_spins_and_infinite_loops_restart()
     {
-        using var test = new TestWorld(frameDuration: 0.25);
+        using var test = new HeadlessTestWorld(frameDuration: 0.25);
         var spinner = new GameObject("Spinner").Transform;
         var tween = spinner.DOLocalRotate(new Vector3(0f, 0f, -360f), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
 
@@ -89,9 +89,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void CompleteJumpsToTheEndAndKillStopsWhereItIs()
+    public void Complete_jumps_to_the_end_and_kill_stops_where_it_is()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var a = new GameObject("A").Transform;
         var b = new GameObject("B").Transform;
         var completed = 0;
@@ -109,16 +109,16 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void ATweenOnADestroyedTargetStopsQuietly()
+    public void A_tween_on_a_destroyed_target_stops_quietly()
     {
-        using var test = new TestWorld(frameDuration: 0.1);
+        using var test = new HeadlessTestWorld(frameDuration: 0.1);
         var target = new GameObject("Gone");
         target.Transform.DOScale(2f, 1f);
         test.RunFrames(2);
         target.Destroy();
         test.RunFrames(20);
         Assert.DoesNotContain(test.Logged, entry => entry.Kind == LogKind.Exception);
-        Assert.Equal(0, TweenRunner.Of(test.World).ActiveCount);
+        Assert.Equal(0, test.World.GetOrAddSystem<TweenRunner>().ActiveCount);
     }
 
     private static float NormalizedZ(Transform t)

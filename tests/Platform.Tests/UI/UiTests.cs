@@ -20,9 +20,9 @@ public sealed class UiTests
     [Theory]
     [InlineData(1080, 1920, 1f)]
     [InlineData(540, 960, 0.5f)]
-    public void AnchoredElementsKeepTheirPlaceAtEveryWindowSize(int width, int height, float scale)
+    public void Anchored_elements_keep_their_place_at_every_window_size(int width, int height, float scale)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         // A 200×100 box pinned 50 units from the top-right corner, pivot at its top-right.
@@ -48,7 +48,7 @@ public sealed class UiTests
     [InlineData(3440, 1440)]
     public void AnExpandingCanvasKeepsAPortraitLayoutWholeOnEveryWindowShape(int width, int height)
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.Expand;
@@ -71,9 +71,9 @@ public sealed class UiTests
     }
 
     [Fact]
-    public void RotationAndScaleApplyAboutThePivotAndNest()
+    public void Rotation_and_scale_apply_about_the_pivot_and_nest()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(1080, 1920);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var parent = Element(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f));
@@ -92,7 +92,7 @@ public sealed class UiTests
     [InlineData(1f, true, 7)]
     [InlineData(0f, true, 0)]
     [InlineData(0.125f, false, 3)]
-    public void RadialFillSweepsFromTheTop(float amount, bool clockwise, int expectedPoints)
+    public void Radial_fill_sweeps_from_the_top(float amount, bool clockwise, int expectedPoints)
     {
         var points = new Vector2[RadialFill.MaximumPoints];
         var count = RadialFill.Build(Vector2.Zero, new Vector2(100f, 100f), amount, clockwise, points);
@@ -123,9 +123,9 @@ public sealed class UiTests
     }
 
     [Fact]
-    public void ATapIsPressAndReleaseOverTheSameInteractableButton()
+    public void A_tap_is_press_and_release_over_the_same_interactable_button()
     {
-        using var test = new TestWorld();
+        using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(1080, 1920);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var rect = Element(canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 150f));

@@ -80,7 +80,6 @@ public static class RagdollFighterTemplate
         ArgumentNullException.ThrowIfNull(addCollider);
         ArgumentNullException.ThrowIfNull(settings);
         var world = root.World;
-        PhysicsWorld.Install(world);
         var animatedRoot = new GameObject(world, "Animated", root.Transform);
         var animatedSkeleton = layout.BuildHierarchy(animatedRoot.Transform);
         var animator = animatedRoot.AddComponent<Animator>();
@@ -95,7 +94,7 @@ public static class RagdollFighterTemplate
         // Pose the animated skeleton now (a zero-time pass: stance and IK) so the physical copy is built in
         // the pose its drives hold. Built in the rest pose, the stiff drives would snap the legs into the
         // crouch in a step or two and kick the whole fighter backward.
-        AnimationSystem.For(world).AnimationPass(0f);
+        world.GetOrAddSystem<AnimationSystem>().AnimationPass(0f);
 
         var (ragdollRoot, ragdollSkeleton) = buildRagdoll();
         MatchAnimatedPose(ragdollSkeleton, animatedSkeleton);

@@ -45,7 +45,7 @@ public static class VoxelRagdollFighterTemplate
         var asset = world.Resources.Load<VoxelBodyAsset>(MeshVoxelization.MeshVoxelization.ResourcePath(bodyName))
             ?? throw new ArgumentException($"No stored voxel body '{bodyName}'.", nameof(bodyName));
         world.MakeCurrent();
-        var physics = PhysicsWorld.Install(world);
+        var physics = world.RequireSystem<PhysicsWorld>();
         // Attached parts sit inside their bones' boxes; loose ones must not be thrown out of them.
         physics.IgnoreLayerCollision(RagdollFighterTemplate.FighterLayer, PartsLayer);
 

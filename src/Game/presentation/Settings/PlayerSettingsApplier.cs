@@ -15,6 +15,9 @@ public sealed class PlayerSettingsApplier : Component
 {
     private PlayerSettingsStore? _store;
     private SoundManager? _soundManager;
+    private QualitySettings? _quality;
+    private CameraBrain? _cameras;
+    private LocalDeviceServices? _device;
 
     /// <summary>Adds the applier to <paramref name="owner"/> and applies the current settings at once.</summary>
     public static PlayerSettingsApplier Attach(GameObject owner, SoundManager? soundManager)
@@ -23,6 +26,10 @@ public sealed class PlayerSettingsApplier : Component
         var applier = owner.AddComponent<PlayerSettingsApplier>();
         applier._soundManager = soundManager;
         applier._store = owner.World.Preferences;
+        applier._quality = owner.World.GetOrAddSystem<RenderScene>().Quality;
+        applier._cameras = owner.World.GetOrAddSystem<CameraBrain>();
+        // Only the local device services take a language choice; another device reports its own.
+        applier._device = owner.World.GetOrAddSystem<PlatformServices>().Device as LocalDeviceServices;
         applier._store.Changed += applier.Apply;
         applier.Apply(applier._store.Current);
         return applier;
@@ -44,7 +51,7 @@ public sealed class PlayerSettingsApplier : Component
             sound.SeVolume = PlayerSettings.PercentToDecibel(settings.EffectsVolumePercent, sound.SilenceDb);
         }
 
-        var quality = RenderScene.Of(World).Quality;
+        var quality = _quality!;
         quality.PlayerOverride = settings.Quality switch
         {
             QualityChoice.Low => RenderQuality.Low,
@@ -53,10 +60,10 @@ public sealed class PlayerSettingsApplier : Component
             _ => null,
         };
         quality.BloomAllowed = settings.Quality != QualityChoice.Low;
-        CameraBrain.Of(World).ShakeEnabled = settings.ScreenShake;
-        if (PlatformServices.Of(World).Device is LocalDeviceServices device)
+        _cameras!.ShakeEnabled = settings.ScreenShake;
+        if (_device != null)
         {
-            device.ChosenLanguage = settings.Language;
+            _device.ChosenLanguage = settings.Language;
         }
     }
 }

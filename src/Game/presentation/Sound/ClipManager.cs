@@ -141,7 +141,7 @@ public sealed class ClipManager
         _rankedClips.Remove(clip.Node);
         if (clip.AudioClip != null)
         {
-            AudioSystem.For(_world).UnloadClip(clip.AudioClip);
+            _world.GetOrAddSystem<AudioSystem>().UnloadClip(clip.AudioClip);
         }
     }
 }

@@ -78,10 +78,10 @@ public sealed class SoundWrapper : Component
         }
     }
 
-    /// <summary>Looked up through the service registry on every use, so a replaced system service is followed.</summary>
+    /// <summary>Looked up through the service registry on every use (one dictionary read), so a replaced system service is followed.</summary>
     private SoundManager? CurrentSoundManager()
     {
-        var registered = ServiceLocator.Instance?.Resolve<SystemService>();
+        var registered = SharedServices.Resolve<SystemService>(World);
         return (registered ?? _systemService)?.SoundManager;
     }
 

@@ -86,8 +86,8 @@ public sealed class DestructibleVoxelRagdoll : Component
         var controller = _activeRagdollController!;
         var skinned = _destructibleVoxelSkinnedMeshAttributes!;
         var parts = _destructibleVoxelPartsAttributes!;
-        var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<PhysicsRoot>();
-        if (physicsRoot == null || physicsRoot.World != World)
+        var physicsRoot = SharedServices.Resolve<PhysicsRoot>(World);
+        if (physicsRoot == null)
         {
             throw new InvalidOperationException("A voxel ragdoll needs a registered PhysicsRoot for its loose parts.");
         }

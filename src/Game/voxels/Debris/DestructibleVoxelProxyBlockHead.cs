@@ -37,7 +37,7 @@ public sealed class DestructibleVoxelProxyBlockHead : DestructibleVoxelProxyBloc
             return;
         }
 
-        var camera = RenderScene.Of(World).MainCamera;
+        var camera = World.GetOrAddSystem<RenderScene>().MainCamera;
         if (camera == null)
         {
             return;

@@ -22,6 +22,7 @@ public sealed class FacialExpressionController : Component, IUpdatable
     private Material? _facialExpressionMaterialInstance;
     private Timer? _autoChangeDefaultFacialExpressionTimer;
     private FacialExpressionTypes _currentFacialType = FacialExpressionTypes.Default;
+    private CachedService<Game.ABTestParameters> _parameters;
 
     public FacialExpressionTypes CurrentFacialType => _currentFacialType;
 
@@ -120,7 +121,7 @@ public sealed class FacialExpressionController : Component, IUpdatable
             return;
         }
 
-        var parameters = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.ABTestParameters>();
+        var parameters = _parameters.Get(World);
         if (parameters?.PartsBatch ?? true)
         {
             _facialExpressionMaterialInstance ??= renderer.Material;

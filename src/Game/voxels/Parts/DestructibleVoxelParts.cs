@@ -56,6 +56,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
     private Action<float>? _onAdsorptionMove;
     private Action? _onAdsorptionLand;
     private TrailRenderer? _trailRenderer;
+    private CachedService<ABTestParameters> _parameters;
 
     /// <summary>Raised by damage that leaves hit points above 0.</summary>
     public event Action<DestructibleVoxelParts, DamageData?>? OnDamaged;
@@ -285,9 +286,9 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         _isDestructed = true;
         SetVisible(true);
         GameObject.Tag = GameObject.UntaggedTag;
-        var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.PhysicsRoot>();
-        // The registry is process-wide; a root left there by another world cannot take this part.
-        Transform.SetParent(physicsRoot != null && physicsRoot.World == World ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+        // The level's root, asked for now: the next level replaces it, and a destroyed one is never handed out.
+        var physicsRoot = SharedServices.Resolve<Game.PhysicsRoot>(World);
+        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
         EnabledPhysics(true);
         if (damageData != null)
         {
@@ -334,7 +335,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
             return;
         }
 
-        var parameters = SingletonComponent<ServiceLocator>.Instance?.Resolve<Game.ABTestParameters>();
+        var parameters = _parameters.Get(World);
         if (parameters?.PartsBatch ?? true)
         {
             _materialInstance ??= renderer.Material;

@@ -13,7 +13,7 @@ public static class OverlayElements
         ArgumentNullException.ThrowIfNull(world);
         var canvas = new GameObject(world, name, parent).AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
-        UiScene.Of(world).MarkOrderDirty();
+        world.GetOrAddSystem<UiScene>().MarkOrderDirty();
         return canvas;
     }
 

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using MeshVoxelization;
 using Engine.Physics;
 using Engine.Rendering;
 using Utilities;
 
-namespace MeshVoxelization;
+namespace Game.Demos;
 
 /// <summary>
 /// Drives the sandbox: a click casts a ray from the pointer and hits the voxel parts around the

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Demos;
 
 /// <summary>
 /// What the window shows until the game's own levels exist: toon-lit cubes turning on a floor
@@ -21,48 +21,16 @@ public static class PlaceholderScene
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        BuildLook(world);
-        BuildCamera();
-        BuildLight();
+        StageKit.Sky(world, Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Placeholder sky", fog: (16f, 60f));
+        StageKit.MainCamera(world, new Vector3(0f, 6.5f, -12f), new Vector3(0f, 1.2f, 0f));
+        StageKit.Sun(world, Color.FromHex(0xFFF4E0), 1.05f, pitch: 50f, yaw: -30f);
         BuildStage(world);
         BuildTitle();
     }
 
-    private static void BuildLook(World world)
-    {
-        var settings = RenderScene.Of(world).Settings;
-        settings.UseSkyGradient(Color.FromHex(0x5AA9E6), Color.FromHex(0xFCE7C8), Color.FromHex(0xE8C39E), "Placeholder sky");
-        settings.UseFog(Color.FromHex(0xFCE7C8), 16f, 60f);
-    }
-
-    private static void BuildCamera()
-    {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 200f;
-        cameraObject.Transform.Position = new Vector3(0f, 6.5f, -12f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.2f, 0f));
-    }
-
-    private static void BuildLight()
-    {
-        var lightObject = new GameObject("Sun");
-        var light = lightObject.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 1.05f;
-        lightObject.Transform.Rotation = QuaternionMath.Euler(50f, -30f, 0f);
-    }
-
     private static void BuildStage(World world)
     {
-        var floor = new GameObject("Floor");
-        floor.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreatePlane(120f, 120f);
-        var floorMaterial = new Material(Shader.ToonStage, "Floor");
-        floorMaterial.SetColor("_PrimaryColor", Color.FromHex(0xE9DCC9));
-        floorMaterial.SetColor("_SecondaryColor", Color.FromHex(0xB9A9B8));
-        floor.AddComponent<MeshRenderer>().SharedMaterial = floorMaterial;
+        StageKit.Ground(world, "Floor", Vector3.Zero, 120f, 120f, StageKit.Toon("Floor", Color.FromHex(0xE9DCC9), Color.FromHex(0xB9A9B8)), solid: false);
 
         var cube = PrimitiveMeshes.CreateCube();
         var count = CubeColors.Length;
@@ -75,10 +43,7 @@ public static class PlaceholderScene
             block.Transform.LocalScale = new Vector3(size);
             block.Transform.Rotation = QuaternionMath.Euler(0f, world.Random.Range(0f, 90f), 0f);
             block.AddComponent<MeshFilter>().Mesh = cube;
-            var material = new Material(Shader.ToonStage, $"Cube {i}");
-            material.SetColor("_PrimaryColor", CubeColors[i]);
-            material.SetColor("_SecondaryColor", CubeColors[i] * new Color(0.55f, 0.5f, 0.7f));
-            block.AddComponent<MeshRenderer>().SharedMaterial = material;
+            block.AddComponent<MeshRenderer>().SharedMaterial = StageKit.Toon($"Cube {i}", CubeColors[i], CubeColors[i] * new Color(0.55f, 0.5f, 0.7f));
             block.AddComponent<Spinner>().DegreesPerSecond = 12f + 6f * i;
         }
     }

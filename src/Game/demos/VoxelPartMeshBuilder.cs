@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace Desktop.Demo;
+namespace Game.Demos;
 
 /// <summary>
 /// Builds the demo's voxel geometry: a part is a 2×2×2 cluster of voxels, each voxel emitting only
 /// its faces on the part's outside. Faces that touch a neighbouring part are marked inner (uv2.x = 1).
 /// </summary>
-internal sealed class VoxelPartMeshBuilder
+public sealed class VoxelPartMeshBuilder
 {
     public const float VoxelSize = 0.1f;
     public const float PartSize = VoxelSize * 2f;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 
-namespace Platform.Tests.Physics;
+namespace TestKit;
 
 /// <summary>An 11-body fighter about 5 units tall, bones nested like a skeleton, each joined to its parent by a driven joint.</summary>
-internal static class TestRagdoll
+public static class TestRagdoll
 {
     public static List<Rigidbody> Build(World world, Vector3 feet, float spring = 800f, float damper = 40f)
     {

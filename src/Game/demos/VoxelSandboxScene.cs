@@ -2,10 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
-using Game;
+using MeshVoxelization;
 using Utilities;
 
-namespace MeshVoxelization;
+namespace Game.Demos;
 
 /// <summary>
 /// The voxel sandbox: two voxel fighters standing on active ragdolls and a breakable crate on a
@@ -22,14 +22,15 @@ public static class VoxelSandboxScene
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
-        PhysicsWorld.Install(world);
         VoxelContent.Register(world);
-        BuildLook(world);
-        var camera = BuildCamera();
-        BuildLight();
-        BuildStage();
+        StageKit.Sky(world, Color.FromHex(0x4FA3E8), Color.FromHex(0xD8F0FF), Color.FromHex(0xBFD9F0), "Sandbox sky", fog: (22f, 70f));
+        var camera = StageKit.MainCamera(world, new Vector3(0f, 5f, 13.5f), new Vector3(0f, 2f, 0.6f));
+        StageKit.Sun(world, Color.FromHex(0xFFF4E0), 1.1f, pitch: 52f, yaw: 205f);
+        StageKit.Ground(world, "Ground", new Vector3(0f, -0.6f, 0f), 160f, 160f, StageKit.Toon("Ground", Color.FromHex(0x8FCB6B), Color.FromHex(0x5E9A5A)), solid: true);
+        StageKit.Block(world, "Stage", new Vector3(0f, -0.3f, 0.8f), new Vector3(9f, 0.6f, 7f), StageKit.Toon("Stage", Color.FromHex(0xF3E3C3), Color.FromHex(0xC9A98B)), solid: true);
 
-        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject("Services").AddComponent<ServiceLocator>();
+        var services = SingletonComponent<ServiceLocator>.Instance
+            ?? throw new InvalidOperationException("The voxel sandbox is built into a game scene (GameScene.Build), which holds the service registry.");
         var physicsRoot = new GameObject("PhysicsRoot").AddComponent<PhysicsRoot>();
         services.Register(physicsRoot, allowOverride: true);
 
@@ -73,58 +74,4 @@ public static class VoxelSandboxScene
         TrailAliveTime = 0.15f,
         TrailMinVertexPosition = 0.25f,
     };
-
-    private static void BuildLook(World world)
-    {
-        var settings = RenderScene.Of(world).Settings;
-        settings.UseSkyGradient(Color.FromHex(0x4FA3E8), Color.FromHex(0xD8F0FF), Color.FromHex(0xBFD9F0), "Sandbox sky");
-        settings.UseFog(Color.FromHex(0xD8F0FF), 22f, 70f);
-    }
-
-    private static Camera BuildCamera()
-    {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 200f;
-        cameraObject.Transform.Position = new Vector3(0f, 5f, 13.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 2f, 0.6f));
-        return camera;
-    }
-
-    private static void BuildLight()
-    {
-        var lightObject = new GameObject("Sun");
-        var light = lightObject.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF4E0);
-        light.Intensity = 1.1f;
-        lightObject.Transform.Rotation = QuaternionMath.Euler(52f, 205f, 0f);
-    }
-
-    private static void BuildStage()
-    {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.6f, 0f);
-        ground.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreatePlane(160f, 160f);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = Toon("Ground", 0x8FCB6B, 0x5E9A5A);
-        var groundCollider = ground.AddComponent<BoxCollider>();
-        groundCollider.Size = new Vector3(160f, 1f, 160f);
-        groundCollider.Center = new Vector3(0f, -0.5f, 0f);
-
-        var stage = new GameObject("Stage");
-        stage.Transform.Position = new Vector3(0f, -0.3f, 0.8f);
-        stage.Transform.LocalScale = new Vector3(9f, 0.6f, 7f);
-        stage.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreateCube();
-        stage.AddComponent<MeshRenderer>().SharedMaterial = Toon("Stage", 0xF3E3C3, 0xC9A98B);
-        stage.AddComponent<BoxCollider>();
-    }
-
-    private static Material Toon(string name, uint lit, uint shade)
-    {
-        var material = new Material(Shader.ToonStage, name);
-        material.SetColor("_PrimaryColor", Color.FromHex(lit));
-        material.SetColor("_SecondaryColor", Color.FromHex(shade));
-        return material;
-    }
 }

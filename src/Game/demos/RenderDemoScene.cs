@@ -3,16 +3,16 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Desktop.Demo;
+namespace Game.Demos;
 
 /// <summary>How the demo draws its bodies: one batched draw per body, or one renderer per part (the reference).</summary>
-internal enum BodyDrawMode { Batched, PerPart }
+public enum BodyDrawMode { Batched, PerPart }
 
 /// <summary>
 /// The drawing benchmark and window-test scene: a toon stage, nine turning bodies of 250 voxel
 /// parts (some broken off, some hidden, hurt parts darker), instanced debris and an overlay panel.
 /// </summary>
-internal static class RenderDemoScene
+public static class RenderDemoScene
 {
     public const int BodyCount = 9;
     public const int PartsX = 5;
@@ -38,9 +38,12 @@ internal static class RenderDemoScene
     {
         world.MakeCurrent();
         var palette = CreatePalette();
-        BuildLook(world);
-        BuildCameraAndLight();
-        BuildStage();
+        StageKit.Sky(world, Color.FromHex(0x4F8FD6), Color.FromHex(0xCDE7F0), Color.FromHex(0xA8C5A0), "Demo sky", fog: (18f, 55f));
+        world.GetOrAddSystem<RenderScene>().Settings.ShadowDistance = 9f;
+        StageKit.MainCamera(world, new Vector3(0f, 7.5f, -9.5f), new Vector3(0f, 0.6f, 0.6f), fieldOfView: 55f, farClipPlane: 150f);
+        StageKit.Sun(world, Color.FromHex(0xFFF1DC), 1.1f, pitch: 55f, yaw: -35f);
+        StageKit.Ground(world, "Stage floor", new Vector3(0f, -0.2f, 0f), 100f, 100f, StageKit.Toon("Ground", Color.FromHex(0xB8D8A8), Color.FromHex(0x7FA88F)), solid: false);
+        StageKit.Block(world, "Stage platform", new Vector3(0f, -0.1f, 0f), new Vector3(8.6f, 0.2f, 8.8f), StageKit.Toon("Platform", Color.FromHex(0xF1E3C8), Color.FromHex(0xC4A98E)), solid: false);
         var bodies = new List<BatchedBodyRenderer>();
         var bodyMaterial = new Material(Shader.Voxel, "Body");
         bodyMaterial.SetTexture("_BaseMap", palette);
@@ -212,51 +215,6 @@ internal static class RenderDemoScene
 
         palette.Apply();
         return palette;
-    }
-
-    private static void BuildLook(World world)
-    {
-        var settings = RenderScene.Of(world).Settings;
-        settings.UseSkyGradient(Color.FromHex(0x4F8FD6), Color.FromHex(0xCDE7F0), Color.FromHex(0xA8C5A0), "Demo sky");
-        settings.UseFog(Color.FromHex(0xCDE7F0), 18f, 55f);
-        settings.ShadowDistance = 9f;
-    }
-
-    private static void BuildCameraAndLight()
-    {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.NearClipPlane = 0.1f;
-        camera.FarClipPlane = 150f;
-        cameraObject.Transform.Position = new Vector3(0f, 7.5f, -9.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 0.6f));
-
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF1DC);
-        light.Intensity = 1.1f;
-        sun.Transform.Rotation = QuaternionMath.Euler(55f, -35f, 0f);
-    }
-
-    private static void BuildStage()
-    {
-        var floor = new GameObject("Stage floor");
-        floor.Transform.Position = new Vector3(0f, -0.2f, 0f);
-        floor.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreatePlane(100f, 100f);
-        var ground = new Material(Shader.ToonStage, "Ground");
-        ground.SetColor("_PrimaryColor", Color.FromHex(0xB8D8A8));
-        ground.SetColor("_SecondaryColor", Color.FromHex(0x7FA88F));
-        floor.AddComponent<MeshRenderer>().SharedMaterial = ground;
-
-        var platform = new GameObject("Stage platform");
-        platform.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        platform.Transform.LocalScale = new Vector3(8.6f, 0.2f, 8.8f);
-        platform.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.CreateCube();
-        var stone = new Material(Shader.ToonStage, "Platform");
-        stone.SetColor("_PrimaryColor", Color.FromHex(0xF1E3C8));
-        stone.SetColor("_SecondaryColor", Color.FromHex(0xC4A98E));
-        platform.AddComponent<MeshRenderer>().SharedMaterial = stone;
     }
 
     private static BatchedBodyRenderer? BuildBody(World world, int bodyIndex, Vector3 position, BodyDrawMode mode, Material material)

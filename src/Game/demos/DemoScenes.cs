@@ -1,0 +1,36 @@
+using Engine;
+
+namespace Game.Demos;
+
+/// <summary>
+/// Every demo scene by the name "--demo" takes, and the placeholder the game shows until its
+/// levels exist. Each builds into a world that the game scene has already set up (systems and
+/// service registry), so hosts, tests and benches build a demo the same way.
+/// </summary>
+public static class DemoScenes
+{
+    public const string Render = "render";
+    public const string Ragdoll = "ragdoll";
+    public const string Voxels = "voxels";
+
+    private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
+    {
+        [Render] = world => RenderDemoScene.Build(world, BodyDrawMode.Batched),
+        [Ragdoll] = RagdollDemoScene.Build,
+        [Voxels] = world => VoxelSandboxScene.Build(world),
+    };
+
+    public static IReadOnlyCollection<string> Names => Builders.Keys;
+
+    /// <summary>Builds the demo <paramref name="name"/> (one of <see cref="Names"/>) into <paramref name="world"/>.</summary>
+    public static void Build(World world, string name)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!Builders.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException($"No demo named '{name}'; the demos are {string.Join(", ", Names)}.", nameof(name));
+        }
+
+        build(world);
+    }
+}
