@@ -111,6 +111,20 @@ internal sealed unsafe class UiDrawer
                 Bottom = (int)image.Sprite.Border.W,
                 Layout = NPatchLayout.NinePatch,
             };
+            // Borders keep their texture size, so a panel smaller than its two borders would squash its
+            // corners out of round; draw it larger and scale it down instead (small windows).
+            var border = image.Sprite.Border;
+            var fit = MathF.Min(1f, MathF.Min(destination.Width / MathF.Max(1f, border.X + border.Z), destination.Height / MathF.Max(1f, border.Y + border.W)));
+            if (fit < 1f && fit > 0f)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(destination.X, destination.Y, 0f);
+                Rlgl.Scalef(fit, fit, 1f);
+                Raylib.DrawTextureNPatch(texture, patch, new Rectangle(0f, 0f, destination.Width / fit, destination.Height / fit), Vector2.Zero, -angle, color);
+                Rlgl.PopMatrix();
+                return;
+            }
+
             Raylib.DrawTextureNPatch(texture, patch, destination, Vector2.Zero, -angle, color);
             return;
         }
@@ -180,7 +194,7 @@ internal sealed unsafe class UiDrawer
             _ => min.Y + blockHeight,
         };
 
-        var font = _fonts.FontFor(text.Content, text.World.Log);
+        var font = _fonts.FontFor(text.Content, text.World.Log, fontPixels);
         for (var i = 0; i < lines.Length; i++)
         {
             fixed (byte* utf8 = lines[i])
