@@ -30,5 +30,6 @@ internal static class GameComposition
         // Mute and restart need the game controller; until it is composed here their entries take no taps.
         var menu = PauseMenu.Create(world, new SettingsHooks { Vibrator = scene.SystemService });
         PlayerSettingsApplier.Attach(menu.GameObject, scene.SystemService?.SoundManager);
+        ControlsHint.Create(world);
     }
 }
