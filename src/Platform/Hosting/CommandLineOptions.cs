@@ -35,10 +35,18 @@ public sealed record CommandLineOptions(
         "  --seed N            seed of all game randomness (default 0)",
         "  --data-dir DIR      folder for saves and logs (default $XDG_DATA_HOME/voxelbrawl)",
         "  --screenshot PATH   save a PNG of the last frame drawn",
-        "  --window WxH        window size in pixels (default 540x960)",
+        "  --window WxH        window size in pixels (default: the remembered window, else 540x960)",
         "  --offline           report no network connection to the game",
         "  --demo NAME         run a demo scene: render, ragdoll, voxels",
-        "  --help              show this help");
+        "  --help              show this help",
+        "",
+        "keys: drag, WASD or arrows push (left stick on a gamepad); Space or A starts the fight;",
+        "      Esc or Start opens the pause menu (resume, restart level, settings, quit);",
+        "      in menus arrows or d-pad move, Enter or A select, Left/Right change, Esc or B go back;",
+        "      F11 or Alt+Enter toggle fullscreen",
+        "settings (pause menu, kept in preferences.json in the data folder): master and effects volume,",
+        "      sound effects on/off, quality (Auto, Low, Medium, High), fullscreen, vertical sync,",
+        "      frame cap, screen shake, vibration, language");
 
     /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? demoNames = null)
