@@ -3,28 +3,40 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// Keys pressed since the last frame, from Raylib's press queue. A quick tap can go down and up
-/// between two frames, which the held state alone never shows; the queue still has it.
+/// Key presses from Raylib's press queue, handed out one per frame in the order they were made. A
+/// quick tap can go down and up between two frames, which the held state alone never shows; and
+/// several taps within one frame (fast typing, a menu key and the next) still act one after
+/// another, each on a frame of its own, with an empty frame between two taps of the same key.
 /// </summary>
 internal sealed class RaylibKeyTaps
 {
-    private readonly bool[] _pressed = new bool[512];
+    private const int MaximumQueued = 32;
+
+    private readonly Queue<int> _queued = new();
+    private int _current;
 
     /// <summary>Call once per frame, before anything asks.</summary>
     public void BeginFrame()
     {
-        Array.Clear(_pressed);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key > 0 && key < _pressed.Length)
+            if (_queued.Count < MaximumQueued)
             {
-                _pressed[key] = true;
+                _queued.Enqueue(key);
             }
+        }
+
+        var previous = _current;
+        _current = 0;
+        if (_queued.Count > 0 && _queued.Peek() != previous)
+        {
+            _current = _queued.Dequeue();
         }
     }
 
-    public bool WasPressed(KeyboardKey key) => (int)key > 0 && (int)key < _pressed.Length && _pressed[(int)key];
+    /// <summary>Whether the press handed out this frame is <paramref name="key"/>.</summary>
+    public bool WasPressed(KeyboardKey key) => _current != 0 && _current == (int)key;
 
-    /// <summary>Held now, or tapped since the last frame.</summary>
+    /// <summary>Held now, or tapped this frame.</summary>
     public bool IsDownOrTapped(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);
 }

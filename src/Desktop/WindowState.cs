@@ -23,6 +23,8 @@ internal sealed class WindowState
         _taps = taps;
         _world.Screen.Dpi = MonitorDpi();
         _windowed = CurrentPlacement();
+        // The settings screen's fullscreen switch reaches the window through the settings.
+        _settings.Changed += FollowSettings;
     }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -111,6 +113,14 @@ internal sealed class WindowState
             ? $"[Window] fullscreen on monitor {monitor} ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
             : $"[Window] windowed {_windowed.Width}x{_windowed.Height}");
         Remember();
+    }
+
+    private void FollowSettings(PlayerSettings settings)
+    {
+        if (settings.Fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
     }
 
     /// <summary>Writes the fullscreen choice and the last normal window to the player's settings.</summary>

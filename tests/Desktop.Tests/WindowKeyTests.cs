@@ -78,6 +78,31 @@ public sealed class WindowKeyTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_settings_screens_fullscreen_switch_fills_the_screen()
+    {
+        var unavailable = GameWindowSession.UnavailableReason();
+        Skip.If(unavailable != null, unavailable);
+        var screen = GameWindowSession.DisplaySize();
+
+        using (var game = GameWindowSession.Start("--data-dir", DataDir, "--screenshot", Shot("switched")))
+        {
+            game.PressKey("Escape");
+            game.ExpectLine("[PauseMenu] open");
+            // Resume → Settings (restart takes no taps here), then Master volume → Effects volume → Quality (mute takes none) → Fullscreen.
+            foreach (var key in new[] { "Down", "Return", "Down", "Down", "Down", "Return" })
+            {
+                game.PressKey(key);
+            }
+
+            game.ExpectLine("[Window] fullscreen on monitor");
+            Assert.Equal(0, game.Stop().ExitCode);
+        }
+
+        var image = PngImage.Load(Shot("switched"));
+        Assert.Equal(screen, (image.Width, image.Height));
+    }
+
+    [SkippableFact]
     public void A_restart_reopens_the_window_at_its_remembered_size()
     {
         var unavailable = GameWindowSession.UnavailableReason();
