@@ -37,6 +37,22 @@ internal sealed class RaylibKeyTaps
     /// <summary>Whether the press handed out this frame is <paramref name="key"/>.</summary>
     public bool WasPressed(KeyboardKey key) => _current != 0 && _current == (int)key;
 
-    /// <summary>Held now, or tapped this frame.</summary>
-    public bool IsDownOrTapped(KeyboardKey key) => Raylib.IsKeyDown(key) || WasPressed(key);
+    /// <summary>
+    /// Tapped this frame, or held with no press of it still waiting its turn (a key pressed in the
+    /// same frame as others reads as down only when its press is handed out).
+    /// </summary>
+    public bool IsDownOrTapped(KeyboardKey key) => WasPressed(key) || (Raylib.IsKeyDown(key) && !IsWaiting((int)key));
+
+    private bool IsWaiting(int key)
+    {
+        foreach (var queued in _queued)
+        {
+            if (queued == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

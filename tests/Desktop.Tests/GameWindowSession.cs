@@ -171,6 +171,9 @@ internal sealed class GameWindowSession : IDisposable
             throw new InvalidOperationException($"No window of the game was found: {output}");
         }
 
+        // The pointer rests in a corner, away from the menus, so only the keys move their focus.
+        var (width, height) = DisplaySize();
+        Run("xdotool", "mousemove", (width - 1).ToString(), (height - 1).ToString());
         return output.Trim().Split('\n')[0];
     }
 

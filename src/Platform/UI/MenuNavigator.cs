@@ -145,7 +145,7 @@ public sealed class MenuNavigator : Component, IUpdatable
         var hit = _ui?.Raycast(position)?.GetComponentInParent<Button>();
         for (var i = 0; i < _entries.Count; i++)
         {
-            if (_entries[i].Button == hit && i != _focused)
+            if (_entries[i].Button == hit && i != _focused && hit.IsInteractableInHierarchy)
             {
                 Focus(i);
                 return;

@@ -56,10 +56,17 @@ public sealed class ControlsHint : Component, IUpdatable
             }
         }
 
-        if (!_fading && !World.Time.IsPaused && World.Pointer.IsDown)
+        if (_fading)
+        {
+            return;
+        }
+
+        // Out of the way of the pause menu while it is open.
+        _group!.Alpha = World.Time.IsPaused ? 0f : 1f;
+        if (!World.Time.IsPaused && World.Pointer.IsDown)
         {
             _fading = true;
-            _group!.DOFade(0f, FadeSeconds).OnComplete(() => GameObject.SetActive(false));
+            _group.DOFade(0f, FadeSeconds).OnComplete(() => GameObject.SetActive(false));
         }
     }
 }
