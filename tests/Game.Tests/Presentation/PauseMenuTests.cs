@@ -185,6 +185,17 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal("n/a", menu.Settings.ValueOf("Vibration"));
     }
 
+    [Fact]
+    public void An_open_menu_and_the_virtual_finger_allocate_nothing_per_frame()
+    {
+        _test.World.Pointer.Source = new VirtualFinger(_test.World, _test.Host.Pointer);
+        Keys(Key.Escape);
+        Frames(10);
+
+        Assert.True(Menu.IsOpen);
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() => Frames(120)));
+    }
+
     private sealed class FakeVibrator : IVibrator
     {
         public bool HasVibrator => false;
