@@ -113,6 +113,19 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Enter_with_alt_held_is_the_fullscreen_toggle_not_a_menu_choice()
+    {
+        Keys(Key.Escape);
+        _test.Host.Keys.Press(_frame + 1, Key.Alt, frames: 4).Press(_frame + 2, Key.Enter);
+        Frames(6);
+
+        Assert.True(Menu.IsOpen);
+
+        Keys(Key.Enter);
+        Assert.False(Menu.IsOpen);
+    }
+
+    [Fact]
     public void Restart_level_closes_the_menu_and_runs_the_games_restart()
     {
         Menu.RestartLevel = () => _restarts++;
