@@ -16,6 +16,10 @@ public static class Program
         ["render"] = Rendering.RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
+        ["battle"] = BattleBench.Run,
+        ["battle-shots"] = BattleShots.Run,
+        ["fuzz"] = ReliabilityBench.Fuzz,
+        ["kill"] = ReliabilityBench.Kill,
     };
 
     public static int Main(string[] args)

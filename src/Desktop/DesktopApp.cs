@@ -96,7 +96,7 @@ internal static class DesktopApp
         window.Remember();
         if (options.ScreenshotPath != null)
         {
-            if (renderer.LastScreenshot == null)
+            if (renderer.LastScreenshot == null && renderer.ScreenshotFailure == null)
             {
                 // The window closed before the frame budget ran out (or there was none): capture one more frame.
                 renderer.RequestScreenshot(options.ScreenshotPath);
@@ -105,9 +105,15 @@ internal static class DesktopApp
 
             if (renderer.LastScreenshot == null)
             {
-                Console.Error.WriteLine($"voxelbrawl: the screenshot '{options.ScreenshotPath}' was not written (see the log).");
+                Console.Error.WriteLine($"voxelbrawl: the screenshot '{options.ScreenshotPath}' was not written: {renderer.ScreenshotFailure ?? "no frame was drawn"}");
                 return 1;
             }
+        }
+
+        if (options.PrintStateHash)
+        {
+            // A window run follows the real clock, so only a headless run's hash replays.
+            Console.WriteLine(Program.StateHashLine(world));
         }
 
         return 0;

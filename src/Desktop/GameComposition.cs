@@ -21,7 +21,7 @@ internal static class GameComposition
         });
         if (options.Demo != null)
         {
-            DemoScenes.Build(world, options.Demo);
+            DemoScenes.Build(world, options.Demo, options);
             return;
         }
 

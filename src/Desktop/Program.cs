@@ -2,10 +2,13 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>The executable's entry: parse the options, then run headless or in a window.</summary>
+/// <summary>The executable's entry: parse the options, find the data folder, then run headless or in a window.</summary>
 public static class Program
 {
     public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Exit status of a bad option or an unusable data folder.</summary>
+    public const int UsageExitCode = 2;
 
     public static int Main(string[] args)
     {
@@ -14,7 +17,7 @@ public static class Program
         {
             Console.Error.WriteLine($"voxelbrawl: {parsed.Error}");
             Console.Error.WriteLine(CommandLineOptions.Usage);
-            return 2;
+            return UsageExitCode;
         }
 
         if (options.ShowHelp)
@@ -23,29 +26,64 @@ public static class Program
             return 0;
         }
 
+        if (!DataFolder.TryResolve(options.DataDir, out var dataPath, out var problem))
+        {
+            Console.Error.WriteLine($"voxelbrawl: {problem}");
+            return UsageExitCode;
+        }
+
         var worldOptions = new WorldOptions
         {
             Seed = options.Seed,
-            DataPath = DataFolder.Resolve(options.DataDir),
+            DataPath = dataPath,
             LogToConsole = true,
             LogToFile = true,
         };
 
-        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, (world, audio) => GameComposition.Build(world, options, audio));
+        return options.Headless ? RunHeadless(options, worldOptions) : DesktopApp.Run(options, worldOptions, (world, audio) => Compose(world, options, audio));
     }
 
     private static int RunHeadless(CommandLineOptions options, WorldOptions worldOptions)
     {
-        using var host = new HeadlessHost(worldOptions);
-        if (options.ScreenshotPath != null)
+        string? stateHash;
+        using (var host = new HeadlessHost(worldOptions))
         {
-            host.World.Log.Warning("--screenshot needs a window; nothing is drawn in a headless run.");
+            if (options.ScreenshotPath != null)
+            {
+                host.World.Log.Warning("--screenshot needs a window; nothing is drawn in a headless run.");
+            }
+
+            var frames = options.Frames ?? DefaultHeadlessFrames;
+            host.World.Log.Info($"VoxelBrawl {host.World.Application.Version} running headless for {frames} frames (seed {options.Seed})");
+            Compose(host.World, options);
+            host.RunFrames(frames);
+            stateHash = options.PrintStateHash ? StateHashLine(host.World) : null;
         }
 
-        var frames = options.Frames ?? DefaultHeadlessFrames;
-        host.World.Log.Info($"VoxelBrawl {host.World.Application.Version} running headless for {frames} frames (seed {options.Seed})");
-        GameComposition.Build(host.World, options);
-        host.RunFrames(frames);
+        // After the world has shut down, so nothing it logs on the way out follows the hash.
+        if (stateHash != null)
+        {
+            Console.WriteLine(stateHash);
+        }
+
         return 0;
+    }
+
+    private static void Compose(World world, CommandLineOptions options, Engine.Audio.IAudioBackend? audio = null)
+    {
+        GameComposition.Build(world, options, audio);
+        if (options.SaveChurn)
+        {
+            new GameObject(nameof(SaveChurn)).AddComponent<SaveChurn>();
+        }
+    }
+
+    /// <summary>"state-hash " and the hash of every transform and of the player's saved progress.</summary>
+    internal static string StateHashLine(World world)
+    {
+        var hash = StateHash.Of(world);
+        // The progress record is part of a replay; empty until the game has saved one.
+        hash.Add(world.Storage.GetString(Game.SaveData.SAVE_DATA_KEY));
+        return "state-hash " + hash;
     }
 }

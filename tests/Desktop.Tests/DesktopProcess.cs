@@ -45,6 +45,67 @@ internal static class DesktopProcess
         return (process.ExitCode, stdout + stderr.Result);
     }
 
+    /// <summary>Runs the executable without a display (headless runs need none), output kept apart.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunHeadless(params string[] arguments) =>
+        RunHeadless(arguments, static _ => { });
+
+    /// <summary>As <see cref="RunHeadless(string[])"/>, with the start adjusted first (environment, user).</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunHeadless(string[] arguments, Action<ProcessStartInfo> adjust)
+    {
+        using var process = StartHeadless(arguments, adjust);
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
+    /// <summary>Starts the executable directly under dotnet with its output redirected; the caller waits or kills.</summary>
+    public static Process StartHeadless(string[] arguments, Action<ProcessStartInfo>? adjust = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(ExecutableDll());
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        adjust?.Invoke(start);
+        return Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop executable.");
+    }
+
+    /// <summary>
+    /// Runs the start as an unprivileged user when the tests run as root (root reads any file, so a
+    /// permission-denied file needs another user); null when that cannot be had.
+    /// </summary>
+    public static string? RunAsUnprivileged(ProcessStartInfo start)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return null;
+        }
+
+        var setpriv = FindOnPath("setpriv");
+        if (setpriv == null)
+        {
+            return "running as root and setpriv is not installed";
+        }
+
+        var arguments = start.ArgumentList.ToList();
+        start.ArgumentList.Clear();
+        foreach (var argument in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", start.FileName })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.FileName = setpriv;
+        return null;
+    }
+
     /// <summary>voxelbrawl.dll next to the tests (the project reference copies it with its runtime config).</summary>
     private static string ExecutableDll()
     {

@@ -27,6 +27,22 @@ public sealed class WindowTests : IDisposable
         Assert.NotEqual(image.At(270, 20), image.At(270, 940));
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_clear_line_and_exit_1()
+    {
+        var unavailable = DesktopProcess.UnavailableReason();
+        Skip.If(unavailable != null, unavailable);
+        File.WriteAllText(Path.Combine(_folder, "a-file"), "in the way");
+        var shot = Path.Combine(_folder, "a-file", "frame.png");
+
+        var (exitCode, output) = DesktopProcess.Run("--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(1, exitCode);
+        Assert.DoesNotContain("   at ", output);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.StartsWith($"voxelbrawl: the screenshot '{shot}' was not written: ", line);
+    }
+
     public void Dispose()
     {
         try

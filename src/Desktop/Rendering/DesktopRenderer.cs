@@ -58,8 +58,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             {
                 var path = _screenshotPath;
                 _screenshotPath = null;
-                Screenshot.Save(path);
-                LastScreenshot = path;
+                TrySaveScreenshot(path);
             }
         }
         finally
@@ -67,6 +66,24 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             Raylib.EndDrawing();
             _scene.EndFrame();
             _meshes.EndFrame();
+        }
+    }
+
+    /// <summary>Why the last requested screenshot was not written (one line), or null.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    /// <summary>A failed screenshot is a result for the caller to report, not an exception for the frame loop to log.</summary>
+    private void TrySaveScreenshot(string path)
+    {
+        try
+        {
+            Screenshot.Save(path);
+            LastScreenshot = path;
+            ScreenshotFailure = null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotFailure = exception.Message;
         }
     }
 

@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Game;
 
 /// <summary>
-/// Reads named members of a stored JSON object into typed values. A member that is absent leaves
-/// the target unchanged; a member of the wrong JSON type makes the whole text unreadable
-/// (<see cref="JsonException"/>), so a foreign record is never half-taken.
+/// Reads named members of the services' stored JSON object into typed values. A member that is
+/// absent leaves the target unchanged; a member of the wrong JSON type makes the whole text
+/// unreadable (<see cref="JsonException"/>), so a foreign record is never half-taken.
 /// </summary>
 internal static class JsonFields
 {
@@ -22,12 +22,14 @@ internal static class JsonFields
         return document;
     }
 
-    /// <summary>A 32-bit integer of at least <paramref name="minimum"/>.</summary>
-    public static void ReadInt(JsonElement record, string name, ref int target, int minimum = int.MinValue)
+    /// <summary>A 32-bit integer.</summary>
+    public static void ReadInt(JsonElement record, string name, ref int target)
     {
         if (TryGetMember(record, name, out var value))
         {
-            target = ToInt(name, value, minimum);
+            target = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
+                ? number
+                : throw WrongType(name, "a 32-bit integer", value);
         }
     }
 
@@ -78,28 +80,6 @@ internal static class JsonFields
         }
     }
 
-    /// <summary>A list of integers; JSON null reads as absent (the target is kept).</summary>
-    public static void ReadIntList(JsonElement record, string name, ref List<int> target, int minimum = int.MinValue)
-    {
-        if (!TryGetMember(record, name, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return;
-        }
-
-        if (value.ValueKind != JsonValueKind.Array)
-        {
-            throw WrongType(name, "an array of integers", value);
-        }
-
-        var list = new List<int>(value.GetArrayLength());
-        foreach (var item in value.EnumerateArray())
-        {
-            list.Add(ToInt(name, item, minimum));
-        }
-
-        target = list;
-    }
-
     /// <summary>A list of strings; JSON null reads as absent (null).</summary>
     public static void ReadStringList(JsonElement record, string name, ref List<string>? target)
     {
@@ -128,18 +108,6 @@ internal static class JsonFields
         }
 
         target = list;
-    }
-
-    private static int ToInt(string name, JsonElement value, int minimum)
-    {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
-        {
-            throw WrongType(name, "a 32-bit integer", value);
-        }
-
-        return number >= minimum
-            ? number
-            : throw new JsonException($"\"{name}\" holds {number}, below its minimum {minimum}.");
     }
 
     private static bool TryGetMember(JsonElement record, string name, out JsonElement value) =>

@@ -65,28 +65,12 @@ public sealed class SaveDataModel
     }
 
     /// <summary>
-    /// Reads a stored record. Keys it does not know are ignored; a key that is missing (or a list
-    /// that is null) keeps its new-record value (lists [0] and [], <see cref="SeMuted"/> false), so
-    /// an older or partial record keeps everything it has. A text that is not a JSON object, a key
-    /// of the wrong JSON type, or a negative level index, cleared count or weapon index (they index
-    /// lists) throws <see cref="JsonException"/>.
+    /// Reads a stored record, keeping every field that reads and repairing the others (see
+    /// <see cref="SaveDataModelReader"/>); each repair is added to <paramref name="repairs"/> when
+    /// given. A text that is not a JSON object throws <see cref="JsonException"/>.
     /// </summary>
-    public static SaveDataModel FromJson(string json)
-    {
-        ArgumentNullException.ThrowIfNull(json);
-        using var document = JsonFields.ParseObject(json);
-        var record = document.RootElement;
-        var model = new SaveDataModel(seMuted: false);
-        JsonFields.ReadInt(record, nameof(LevelIndex), ref model.LevelIndex, minimum: 0);
-        JsonFields.ReadInt(record, nameof(ClearedLevelCount), ref model.ClearedLevelCount, minimum: 0);
-        JsonFields.ReadIntList(record, nameof(UnlockedWeapons), ref model.UnlockedWeapons, minimum: 0);
-        JsonFields.ReadInt(record, nameof(EquippedWeapon), ref model.EquippedWeapon, minimum: 0);
-        JsonFields.ReadInt(record, nameof(EquippedOption), ref model.EquippedOption);
-        JsonFields.ReadInt(record, nameof(Money), ref model.Money);
-        JsonFields.ReadIntList(record, nameof(UnlockedOptions), ref model.UnlockedOptions);
-        JsonFields.ReadBool(record, nameof(SeMuted), ref model.SeMuted);
-        return model;
-    }
+    public static SaveDataModel FromJson(string json, ICollection<string>? repairs = null) =>
+        SaveDataModelReader.Read(json, repairs ?? new List<string>());
 
     private static void WriteIntArray(Utf8JsonWriter writer, string name, List<int> values)
     {

@@ -8,7 +8,8 @@ public static class SaveDataUtilities
 {
     /// <summary>
     /// Whether a record came out of the text under <paramref name="saveDataKey"/>. An absent key is
-    /// simply no record; a text that does not read as a record is logged and is no record either.
+    /// simply no record; a text that is not a JSON object is logged and is no record either. Bad
+    /// fields of a readable record are repaired, each repair logged as a warning.
     /// </summary>
     public static bool TryLoad(string saveDataKey, out SaveDataModel? data)
     {
@@ -20,16 +21,23 @@ public static class SaveDataUtilities
             return false;
         }
 
+        var repairs = new List<string>();
         try
         {
-            data = SaveDataModel.FromJson(text);
-            return true;
+            data = SaveDataModel.FromJson(text, repairs);
         }
         catch (JsonException exception)
         {
             Log.Warning($"[SaveDataUtilities.TryLoad] unreadable save data under \"{saveDataKey}\": {exception.Message}");
             return false;
         }
+
+        foreach (var repair in repairs)
+        {
+            Log.Warning($"[SaveDataUtilities.TryLoad] repaired save data under \"{saveDataKey}\": {repair}");
+        }
+
+        return true;
     }
 
     /// <summary>Stores the record and writes the store to disk at once.</summary>

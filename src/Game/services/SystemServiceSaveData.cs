@@ -93,12 +93,25 @@ public sealed class SaveData
 
     /// <summary>
     /// Reads a stored record. Missing members read as zero, false or absent (before any repair);
-    /// unknown members are ignored; a member of the wrong JSON type, or a text that is not a JSON
-    /// object, throws <see cref="JsonException"/>.
+    /// unknown members are ignored; a member of the wrong JSON type or a text that is not valid
+    /// Unicode (an escaped unpaired surrogate), or a text that is not a JSON object, throws
+    /// <see cref="JsonException"/>.
     /// </summary>
     public static SaveData FromJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            return ReadMembers(json);
+        }
+        catch (InvalidOperationException exception)
+        {
+            throw new JsonException("The record holds text that is not valid Unicode.", exception);
+        }
+    }
+
+    private static SaveData ReadMembers(string json)
+    {
         using var document = JsonFields.ParseObject(json);
         var member = document.RootElement;
         var record = new SaveData();

@@ -26,6 +26,24 @@ public sealed record CommandLineOptions(
     /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>The player bot plays the game (headless, or in the window to watch it).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The level to start on, counted from 1 (the battle demo).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The level list to take levels from, counted from 0 (the battle demo).</summary>
+    public int? LevelList { get; init; }
+
+    /// <summary>Print the hash of the world's state (<see cref="StateHash"/>) as the last line of the run.</summary>
+    public bool PrintStateHash { get; init; }
+
+    /// <summary>
+    /// Hidden: write a growing record to the store and save it every frame, so a run can be killed
+    /// in the middle of a save (the kill-during-save checks use it). Not in the usage.
+    /// </summary>
+    public bool SaveChurn { get; init; }
+
     public static CommandLineOptions Defaults { get; } = new(false, null, 0, null, null, DefaultWindowWidth, DefaultWindowHeight, false);
 
     public static string Usage { get; } = string.Join(Environment.NewLine,
@@ -37,7 +55,11 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default: the remembered window, else 540x960)",
         "  --offline           report no network connection to the game",
-        "  --demo NAME         run a demo scene: render, ragdoll, voxels",
+        "  --autoplay          let the player bot play (headless, or watch it in the window)",
+        "  --demo NAME         run a demo scene: render, ragdoll, voxels, battle",
+        "  --level N           battle demo: the level to fight, from 1 (default 1)",
+        "  --list L            battle demo: the level list, from 0 (default 0)",
+        "  --state-hash        print a hash of every transform as the last line (compare replays)",
         "  --help              show this help",
         "",
         "keys: drag, WASD or arrows push (left stick on a gamepad); Space or A starts the fight;",
@@ -67,6 +89,15 @@ public sealed record CommandLineOptions(
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--state-hash":
+                    options = options with { PrintStateHash = true };
+                    break;
+                case "--save-churn":
+                    options = options with { SaveChurn = true };
                     break;
                 case "--frames":
                     if (TryValue(args, ref i, arg, out var frames, out error))
@@ -110,10 +141,45 @@ public sealed record CommandLineOptions(
                     }
 
                     break;
+                case "--level":
+                    if (TryValue(args, ref i, arg, out var level, out error))
+                    {
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0)
+                        {
+                            options = options with { Level = number };
+                        }
+                        else
+                        {
+                            error = $"--level needs a positive whole number, got '{level}'";
+                        }
+                    }
+
+                    break;
+                case "--list":
+                    if (TryValue(args, ref i, arg, out var list, out error))
+                    {
+                        if (int.TryParse(list, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                        {
+                            options = options with { LevelList = index };
+                        }
+                        else
+                        {
+                            error = $"--list needs a whole number from 0, got '{list}'";
+                        }
+                    }
+
+                    break;
                 case "--data-dir":
                     if (TryValue(args, ref i, arg, out var dataDir, out error))
                     {
-                        options = options with { DataDir = dataDir };
+                        if (dataDir.Trim().Length > 0)
+                        {
+                            options = options with { DataDir = dataDir };
+                        }
+                        else
+                        {
+                            error = $"--data-dir needs a folder, got '{dataDir}'";
+                        }
                     }
 
                     break;

@@ -38,6 +38,12 @@ public sealed class JsonLinesSink
 
             buffer.WriteByte((byte)'\n');
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (FileKindProbe.OfTarget(FilePath) is FileKind.Directory or FileKind.Special)
+            {
+                // Opening a FIFO would block the game until a reader came.
+                throw new IOException("it is not a regular file");
+            }
+
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             buffer.Position = 0;
             buffer.CopyTo(file);

@@ -99,17 +99,27 @@ public sealed class ServiceSettings
         return builder.ToString();
     }
 
+    /// <summary>Settings are a handful of keys; a larger file is not ours to read.</summary>
+    public const long MaximumFileBytes = 1024 * 1024;
+
     private static Dictionary<string, string> ReadFile(string path, Logger log)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+        var read = BoundedFile.Read(path, MaximumFileBytes);
+        if (read.Outcome == FileReadOutcome.Missing)
         {
+            return values;
+        }
+
+        if (read.Outcome != FileReadOutcome.Read)
+        {
+            log.Warning($"[ServiceSettings] {FileName} {read.Problem}; using no settings from it");
             return values;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(read.Bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"[ServiceSettings] {FileName} is not a JSON object; using no settings from it");
@@ -118,25 +128,10 @@ public sealed class ServiceSettings
 
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                switch (property.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        values[property.Name] = property.Value.GetString() ?? string.Empty;
-                        break;
-                    case JsonValueKind.Number:
-                        values[property.Name] = property.Value.GetRawText();
-                        break;
-                    case JsonValueKind.True:
-                    case JsonValueKind.False:
-                        values[property.Name] = property.Value.GetBoolean() ? "true" : "false";
-                        break;
-                    default:
-                        log.Warning($"[ServiceSettings] {FileName}: '{property.Name}' is not a string, number or bool; ignored");
-                        break;
-                }
+                ReadEntry(property, values, log);
             }
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException exception)
         {
             // The message of a JSON error never quotes the value, so no secret reaches the log.
             log.Warning($"[ServiceSettings] cannot read {FileName}: {exception.GetType().Name}; using no settings from it");
@@ -144,5 +139,45 @@ public sealed class ServiceSettings
         }
 
         return values;
+    }
+
+    /// <summary>One entry; one that is not valid text (an unpaired surrogate escape) is skipped, the others kept.</summary>
+    private static void ReadEntry(JsonProperty property, Dictionary<string, string> values, Logger log)
+    {
+        string name;
+        try
+        {
+            name = property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            log.Warning($"[ServiceSettings] {FileName}: an entry's name is not valid text; ignored");
+            return;
+        }
+
+        switch (property.Value.ValueKind)
+        {
+            case JsonValueKind.String:
+                try
+                {
+                    values[name] = property.Value.GetString() ?? string.Empty;
+                }
+                catch (InvalidOperationException)
+                {
+                    log.Warning($"[ServiceSettings] {FileName}: '{name}' is not valid text; ignored");
+                }
+
+                break;
+            case JsonValueKind.Number:
+                values[name] = property.Value.GetRawText();
+                break;
+            case JsonValueKind.True:
+            case JsonValueKind.False:
+                values[name] = property.Value.GetBoolean() ? "true" : "false";
+                break;
+            default:
+                log.Warning($"[ServiceSettings] {FileName}: '{name}' is not a string, number or bool; ignored");
+                break;
+        }
     }
 }

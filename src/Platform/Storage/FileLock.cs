@@ -11,6 +11,21 @@ internal static class FileLock
     public static FileStream? TryAcquire(string lockPath, int attempts, TimeSpan retryDelay, out string failure)
     {
         failure = "";
+        try
+        {
+            if (FileKindProbe.Of(lockPath) is FileKind.Directory or FileKind.Special)
+            {
+                // Opening a FIFO would block until a writer came.
+                failure = "the lock file is not a regular file";
+                return null;
+            }
+        }
+        catch (IOException exception)
+        {
+            failure = exception.Message;
+            return null;
+        }
+
         for (int attempt = 1; attempt <= attempts; attempt++)
         {
             try

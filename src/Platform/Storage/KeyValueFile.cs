@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The on-disk form of <see cref="KeyValueStore"/>: {"version":1,"entries":{"key":"value",...}}.
-/// Read and written field by field; anything else is rejected as corrupt.
+/// Read and written field by field; anything else (bad JSON or UTF-8, an unpaired surrogate) is rejected as corrupt.
 /// </summary>
 internal static class KeyValueFile
 {
@@ -37,6 +37,11 @@ internal static class KeyValueFile
         catch (JsonException exception)
         {
             throw new InvalidDataException(exception.Message, exception);
+        }
+        catch (InvalidOperationException exception)
+        {
+            // A name or value escaping an unpaired surrogate (\ud800) has no string form.
+            throw new InvalidDataException($"a name or value is not valid Unicode ({exception.Message})", exception);
         }
     }
 

@@ -18,12 +18,21 @@ namespace Engine;
 /// single thread.
 /// </para>
 /// <para>
-/// A corrupt or unreadable file at open is reported through warn, moved aside to
-/// "&lt;file&gt;.corrupt-&lt;UTC timestamp&gt;" and the store starts empty. A missing file is simply empty.
+/// At open: a missing file is simply empty. A file that reads but is not a well-formed store (bad
+/// JSON, bad UTF-8, an unpaired surrogate) is corrupt: reported through warn, moved aside to
+/// "&lt;file&gt;.corrupt-&lt;UTC timestamp&gt;" and the store starts empty. A file that cannot be
+/// read at all (permission denied, an I/O error, over <see cref="MaximumFileBytes"/>, a directory,
+/// FIFO or device in its place) is not known to be bad, so it is left alone: the store starts empty
+/// in memory only and refuses every save rather than write over what the player may have. A
+/// symbolic link is followed: the store reads its final target and saves replace that target,
+/// leaving the link in place.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
+    /// <summary>A store is a few kilobytes of progress; anything this large is not one of ours to read.</summary>
+    public const long MaximumFileBytes = 16 * 1024 * 1024;
+
     private const int DefaultLockAttempts = 25;
     private static readonly TimeSpan DefaultLockRetryDelay = TimeSpan.FromMilliseconds(20);
 
@@ -34,12 +43,14 @@ public sealed class KeyValueStore : IDisposable
     private readonly int _lockAttempts;
     private readonly TimeSpan _lockRetryDelay;
     private bool _disposed;
+    private bool _refusalReported;
 
-    private KeyValueStore(string filePath, Dictionary<string, string> entries, Action<string>? warn,
+    private KeyValueStore(string filePath, Dictionary<string, string> entries, string? saveRefusal, Action<string>? warn,
         int lockAttempts, TimeSpan lockRetryDelay)
     {
         FilePath = filePath;
         _entries = entries;
+        SaveRefusal = saveRefusal;
         _warn = warn;
         _tempPath = filePath + ".tmp";
         _lockPath = filePath + ".lock";
@@ -47,7 +58,11 @@ public sealed class KeyValueStore : IDisposable
         _lockRetryDelay = lockRetryDelay;
     }
 
+    /// <summary>The file saves go to: the path given, or the final target when that is a symbolic link.</summary>
     public string FilePath { get; }
+
+    /// <summary>Why this store keeps its changes in memory only (its file could not be read); null when it saves.</summary>
+    public string? SaveRefusal { get; }
 
     /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
     public bool IsDirty { get; private set; }
@@ -59,7 +74,17 @@ public sealed class KeyValueStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         ArgumentOutOfRangeException.ThrowIfLessThan(lockAttempts, 1);
-        string fullPath = Path.GetFullPath(filePath);
+        string givenPath = Path.GetFullPath(filePath);
+        string fullPath = FollowLink(givenPath, out string? linkProblem);
+        if (linkProblem != null)
+            return InMemory(fullPath, linkProblem, warn, lockAttempts, lockRetryDelay);
+        string linkNote = fullPath == givenPath ? "" : $" (the target of the link \"{givenPath}\")";
+
+        // Nothing is created or removed beside something that is not a file (a link to /dev/zero
+        // must not leave "/dev/zero.lock" behind).
+        FileReadResult read = BoundedFile.ProbeKind(fullPath);
+        if (read.Outcome == FileReadOutcome.NotRegular)
+            return InMemory(fullPath, $"{read.Problem}{linkNote}", warn, lockAttempts, lockRetryDelay);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
 
         // The lock keeps a concurrent save from racing the corrupt-file move and the stray temp cleanup.
@@ -68,8 +93,27 @@ public sealed class KeyValueStore : IDisposable
         using FileStream? fileLock = FileLock.TryAcquire(fullPath + ".lock", lockAttempts, lockRetryDelay, out _);
         if (fileLock != null)
             DeleteStrayTemp(fullPath + ".tmp", warn);
-        Dictionary<string, string> entries = Load(fullPath, warn);
-        return new KeyValueStore(fullPath, entries, warn, lockAttempts, lockRetryDelay);
+
+        read = BoundedFile.Read(fullPath, MaximumFileBytes);
+        if (read.Outcome is not (FileReadOutcome.Read or FileReadOutcome.Missing))
+            return InMemory(fullPath, $"{read.Problem}{linkNote}", warn, lockAttempts, lockRetryDelay);
+        if (linkNote.Length > 0)
+            warn?.Invoke($"Store file \"{givenPath}\" is a symbolic link; reading and saving its target \"{fullPath}\".");
+        if (read.Outcome == FileReadOutcome.Missing)
+            return new KeyValueStore(fullPath, NewEntries(), null, warn, lockAttempts, lockRetryDelay);
+
+        Dictionary<string, string> entries;
+        try
+        {
+            entries = KeyValueFile.Parse(read.Bytes);
+        }
+        catch (InvalidDataException exception)
+        {
+            SetAside(fullPath, $"is corrupt ({exception.Message})", warn);
+            entries = NewEntries();
+        }
+
+        return new KeyValueStore(fullPath, entries, null, warn, lockAttempts, lockRetryDelay);
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -136,6 +180,14 @@ public sealed class KeyValueStore : IDisposable
         if (!IsDirty)
             return true;
 
+        if (SaveRefusal != null)
+        {
+            if (!_refusalReported)
+                _warn?.Invoke($"Not saving \"{FilePath}\": it {SaveRefusal} and is left as it is; changes are kept in memory only.");
+            _refusalReported = true;
+            return false;
+        }
+
         using FileStream? fileLock = FileLock.TryAcquire(_lockPath, _lockAttempts, _lockRetryDelay, out string failure);
         if (fileLock == null)
         {
@@ -170,38 +222,40 @@ public sealed class KeyValueStore : IDisposable
 
     private void WriteTempFile()
     {
-        using var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        // Whatever is at the temp path (a stray file, or a FIFO someone left) goes first, so the
+        // create below never opens an existing special file.
+        File.Delete(_tempPath);
+        using var stream = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         KeyValueFile.Write(stream, _entries);
         stream.Flush(flushToDisk: true);
     }
 
-    private static Dictionary<string, string> Load(string filePath, Action<string>? warn)
-    {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(filePath))
-                return new Dictionary<string, string>(StringComparer.Ordinal);
-            bytes = File.ReadAllBytes(filePath);
-        }
-        catch (FileNotFoundException)
-        {
-            return new Dictionary<string, string>(StringComparer.Ordinal);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            SetAside(filePath, $"cannot be read ({exception.Message})", warn);
-            return new Dictionary<string, string>(StringComparer.Ordinal);
-        }
+    private static Dictionary<string, string> NewEntries() => new(StringComparer.Ordinal);
 
+    private static KeyValueStore InMemory(string filePath, string problem, Action<string>? warn, int lockAttempts, TimeSpan lockRetryDelay)
+    {
+        warn?.Invoke($"Store file \"{filePath}\" {problem}; left as it is, playing on with an empty store that is not saved.");
+        return new KeyValueStore(filePath, NewEntries(), problem, warn, lockAttempts, lockRetryDelay);
+    }
+
+    /// <summary>
+    /// A link is followed to its final target, so saving updates the file the player linked to
+    /// instead of replacing the link; a loop or unresolvable link leaves the store unsaved.
+    /// </summary>
+    private static string FollowLink(string path, out string? problem)
+    {
+        problem = null;
         try
         {
-            return KeyValueFile.Parse(bytes);
+            if (FileKindProbe.Of(path) != FileKind.SymbolicLink)
+                return path;
+            FileSystemInfo? target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            return target?.FullName ?? path;
         }
-        catch (InvalidDataException exception)
+        catch (IOException exception)
         {
-            SetAside(filePath, $"is corrupt ({exception.Message})", warn);
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            problem = $"is a symbolic link that cannot be followed ({exception.Message})";
+            return path;
         }
     }
 

@@ -122,22 +122,53 @@ public sealed class SaveDataTests
     [InlineData("{\"LevelIndex\":3,")]
     [InlineData("[1,2,3]")]
     [InlineData("\"SAVE\"")]
-    [InlineData("{\"LevelIndex\":\"3\"}")]
-    [InlineData("{\"LevelIndex\":3.5}")]
-    [InlineData("{\"LevelIndex\":99999999999}")]
-    [InlineData("{\"LevelIndex\":-1}")]
-    [InlineData("{\"EquippedWeapon\":-2}")]
-    [InlineData("{\"UnlockedWeapons\":[0,\"x\"]}")]
-    [InlineData("{\"UnlockedWeapons\":[0,-1]}")]
-    [InlineData("{\"UnlockedOptions\":{}}")]
-    [InlineData("{\"SeMuted\":1}")]
-    public void A_corrupt_or_foreign_text_loads_as_no_record_with_a_warning(string stored)
+    public void A_text_that_is_no_json_object_loads_as_no_record_with_a_warning(string stored)
     {
         using var world = new HeadlessTestWorld();
         world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
 
         Assert.Null(SaveData.Load());
         Assert.Contains(world.Logged, entry => entry.Kind == LogKind.Warning && entry.Message.StartsWith("[SaveDataUtilities.TryLoad]", StringComparison.Ordinal));
+    }
+
+    // stored text; the record it loads as (LevelIndex, ClearedLevelCount, weapons, EquippedWeapon, options, SeMuted); repairs logged
+    [Theory]
+    [InlineData("{\"LevelIndex\":-1,\"ClearedLevelCount\":6,\"Money\":40}", 0, 6, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":\"3\",\"ClearedLevelCount\":4}", 0, 4, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":3.5,\"ClearedLevelCount\":99999999999}", 0, 0, "0", 0, "", false, 2)]
+    [InlineData("{\"LevelIndex\":4,\"EquippedWeapon\":-2}", 4, 4, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":2,\"UnlockedWeapons\":[0,\"x\",3,-1,2]}", 2, 2, "0,3,2", 0, "", false, 2)]
+    [InlineData("{\"UnlockedWeapons\":{\"a\":1},\"UnlockedOptions\":{}}", 0, 0, "0", 0, "", false, 2)]
+    [InlineData("{\"SeMuted\":1,\"EquippedWeapon\":2}", 0, 0, "0", 2, "", false, 1)]
+    [InlineData("{\"\\ud800\":0,\"LevelIndex\":5}", 5, 5, "0", 0, "", false, 1)]
+    [InlineData("{\"LevelIndex\":\"\\udc00\",\"UnlockedOptions\":[7,\"\\ud800\"],\"SeMuted\":true}", 0, 0, "0", 0, "7", true, 2)]
+    public void A_record_with_bad_fields_keeps_the_good_ones_and_logs_each_repair(
+        string stored, int levelIndex, int cleared, string weapons, int equippedWeapon, string options, bool muted, int repairs)
+    {
+        using var world = new HeadlessTestWorld();
+        world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, stored);
+
+        var loaded = SaveData.Load()!.SaveDataModel;
+
+        Assert.Equal((levelIndex, cleared, equippedWeapon, muted), (loaded.LevelIndex, loaded.ClearedLevelCount, loaded.EquippedWeapon, loaded.SeMuted));
+        Assert.Equal(weapons, string.Join(",", loaded.UnlockedWeapons));
+        Assert.Equal(options, string.Join(",", loaded.UnlockedOptions));
+        var logged = world.Logged.Where(entry => entry.Kind == LogKind.Warning).Select(entry => entry.Message).ToList();
+        Assert.Equal(repairs, logged.Count);
+        Assert.All(logged, message => Assert.StartsWith("[SaveDataUtilities.TryLoad] repaired save data under \"SAVE_DATA_KEY\": ", message));
+    }
+
+    [Fact]
+    public void A_repaired_record_keeps_its_money_and_progress_through_the_next_save()
+    {
+        using var world = new HeadlessTestWorld();
+        world.World.Storage.SetString(SaveData.SAVE_DATA_KEY, "{\"LevelIndex\":-7,\"ClearedLevelCount\":12,\"UnlockedWeapons\":[0,2],\"EquippedWeapon\":2,\"Money\":300}");
+
+        SaveData.Load()!.Save();
+
+        Assert.Equal(
+            "{\"LevelIndex\":0,\"ClearedLevelCount\":12,\"UnlockedWeapons\":[0,2],\"EquippedWeapon\":2,\"EquippedOption\":0,\"Money\":300,\"UnlockedOptions\":[],\"SeMuted\":false}",
+            world.World.Storage.GetString(SaveData.SAVE_DATA_KEY));
     }
 
     [Fact]

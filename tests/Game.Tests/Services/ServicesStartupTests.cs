@@ -179,6 +179,19 @@ public class ServicesStartupTests
     }
 
     [Fact]
+    public void User_data_holding_text_that_is_not_valid_unicode_reads_as_new_with_a_log_line()
+    {
+        using var fixture = new ServiceFixture();
+        fixture.World.World.Storage.SetString(SystemService.SaveDataKey, """{"testGroupAssigned":true,"userData":"{\"Coins\":3,\"Name\":\"\\ud800\"}"}""");
+        fixture.Start();
+
+        var loaded = fixture.Service.LoadUserData<Progress>();
+
+        Assert.Equal((0, ""), (loaded.Coins, loaded.Name));
+        Assert.Contains(fixture.World.Logged, line => line.Entry.Kind == LogKind.Exception);
+    }
+
+    [Fact]
     public void Vibration_follows_the_saved_setting()
     {
         var motor = new RecordingMotor();

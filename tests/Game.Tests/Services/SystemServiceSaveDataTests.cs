@@ -74,16 +74,22 @@ public sealed class SystemServiceSaveDataTests
     [InlineData("{\"testGroupValues\":[1]}")]
     [InlineData("[]")]
     [InlineData("{")]
+    [InlineData("{\"userData\":\"\\ud800\"}")]
+    [InlineData("{\"firstOpenTime\":\"a\\udc00b\"}")]
+    [InlineData("{\"testGroupValues\":[\"Flag_on\",\"\\ud83d\"]}")]
     public void A_foreign_text_does_not_read_as_a_record(string stored)
     {
         Assert.ThrowsAny<JsonException>(() => SaveData.FromJson(stored));
     }
 
-    [Fact]
-    public void An_unreadable_stored_record_is_logged_as_an_exception_and_a_fresh_one_draws_groups()
+    [Theory]
+    [InlineData("{\"testGroupAssigned\":true,\"msaa\":")]
+    [InlineData("{\"testGroupAssigned\":true,\"userData\":\"\\ud800\"}")]
+    [InlineData("{\"\\ud800\":0,\"testGroupAssigned\":true}")]
+    public void An_unreadable_stored_record_is_logged_as_an_exception_and_a_fresh_one_draws_groups(string stored)
     {
         using var world = new HeadlessTestWorld();
-        world.World.Storage.SetString(SystemService.SaveDataKey, "{\"testGroupAssigned\":true,\"msaa\":");
+        world.World.Storage.SetString(SystemService.SaveDataKey, stored);
         var assigned = 0;
 
         var service = SystemServiceFixture.Start(new[] { AbTestEntry.CreateBool(0, "Flag") }, () => assigned++);

@@ -25,6 +25,28 @@ public class CommandLineOptionsTests
         Assert.False(CommandLineOptions.Parse(new[] { "--headless" }).Options!.WindowSizeGiven);
     }
 
+    [Fact]
+    public void The_state_hash_switch_is_in_the_usage_and_the_save_churn_one_is_hidden()
+    {
+        var options = CommandLineOptions.Parse(new[] { "--state-hash", "--save-churn" }).Options!;
+
+        Assert.True(options.PrintStateHash);
+        Assert.True(options.SaveChurn);
+        Assert.Contains("--state-hash", CommandLineOptions.Usage);
+        Assert.DoesNotContain("--save-churn", CommandLineOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("  ")]
+    [InlineData("\t")]
+    public void A_blank_data_folder_is_refused_not_replaced_by_the_default(string blank)
+    {
+        var result = CommandLineOptions.Parse(new[] { "--data-dir", blank });
+
+        Assert.Null(result.Options);
+        Assert.Equal($"--data-dir needs a folder, got '{blank}'", result.Error);
+    }
+
     [Theory]
     [InlineData("--frames=3", "unknown option '--frames=3'")]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -36,12 +58,24 @@ public class CommandLineOptionsTests
     [InlineData("--window 540", "--window needs a size like 540x960, got '540'")]
     [InlineData("--window 10x10", "--window needs a size like 540x960, got '10x10'")]
     [InlineData("--window -5x900", "--window needs a size like 540x960, got '-5x900'")]
+    [InlineData("--level 0", "--level needs a positive whole number, got '0'")]
+    [InlineData("--level two", "--level needs a positive whole number, got 'two'")]
+    [InlineData("--list -1", "--list needs a whole number from 0, got '-1'")]
     public void Bad_input_is_reported_not_guessed(string line, string expectedError)
     {
         var result = CommandLineOptions.Parse(line.Split(' '));
 
         Assert.Null(result.Options);
         Assert.Equal(expectedError, result.Error);
+    }
+
+    [Fact]
+    public void The_battle_demo_reads_its_level_list_and_autoplay()
+    {
+        var options = CommandLineOptions.Parse(new[] { "--demo", "battle", "--level", "12", "--list", "1", "--autoplay" }).Options!;
+
+        Assert.Equal((12, 1, true), (options.Level, options.LevelList, options.Autoplay));
+        Assert.Equal((null, null, false), (CommandLineOptions.Defaults.Level, CommandLineOptions.Defaults.LevelList, CommandLineOptions.Defaults.Autoplay));
     }
 
     [Theory]

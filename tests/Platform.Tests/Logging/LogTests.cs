@@ -56,6 +56,67 @@ public class LogTests : IDisposable
         Assert.Contains("line 199", File.ReadAllText(path) + File.ReadAllText(path + ".1"));
     }
 
+    [Fact]
+    public void A_full_disk_loses_log_lines_but_never_throws_at_a_write_or_at_dispose()
+    {
+        var opened = 0;
+        var sink = new FileLogSink(Path.Combine(_test.DataPath, "voxelbrawl.log"), FileLogSink.DefaultMaximumBytes, _ =>
+        {
+            opened++;
+            return new FullDiskStream();
+        });
+        var console = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            _test.World.Log.AddSink(sink);
+            Log.Info("first");
+            Log.Info("second");
+            sink.Dispose();
+            sink.Dispose();
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Equal(2, opened);
+        // Reported once, not once per line.
+        Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.Contains("No space left"));
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_log_file_is_never_opened()
+    {
+        var path = Path.Combine(_test.DataPath, "voxelbrawl.log");
+        Platform.Tests.Storage.StoreFileFaultTests.MakeFifo(path);
+        using var sink = new FileLogSink(path);
+        var console = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            sink.Write(new LogEntry("not written", string.Empty, LogKind.Info));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Contains("not a regular file", console.ToString());
+    }
+
+    /// <summary>A file on a full disk: writes are buffered by the writer, every flush fails.</summary>
+    private sealed class FullDiskStream : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+
+        public override void Flush() => throw new IOException("No space left on device");
+    }
+
     private static Exception Throw()
     {
         try

@@ -164,3 +164,18 @@ public class LocalStoreReviewTests
         Assert.Equal(ReviewErrorCode.InvalidRequest, reused.Error);
     }
 }
+
+public class JsonLinesSinkTests
+{
+    [Fact]
+    public void A_fifo_in_place_of_the_file_is_warned_and_never_opened()
+    {
+        using var world = new HeadlessTestWorld();
+        var path = Path.Combine(world.DataPath, "analytics.jsonl");
+        Platform.Tests.Storage.StoreFileFaultTests.MakeFifo(path);
+
+        new JsonLinesSink(path, world.World.Log).Append(writer => writer.WriteString("event", "e"));
+
+        Assert.Contains("not a regular file", Assert.Single(world.Logged, entry => entry.Kind == LogKind.Warning).Message);
+    }
+}

@@ -43,6 +43,45 @@ public class ServiceSettingsTests
         Assert.DoesNotContain("secret-value-123", warning.Message);
     }
 
+    // settings.json text; what MaxSdkKey reads afterwards
+    [Theory]
+    [InlineData("""{"a":"\uD83D","MaxSdkKey":"kept"}""", "kept")]
+    [InlineData("""{"\uDC00":"x","MaxSdkKey":"kept"}""", "kept")]
+    [InlineData("""{"MaxSdkKey":"half \uD83D pair"}""", "")]
+    public void An_entry_that_is_not_valid_text_is_skipped_with_a_warning_and_the_others_kept(string text, string expected)
+    {
+        using var world = new HeadlessTestWorld();
+        File.WriteAllText(Path.Combine(world.DataPath, ServiceSettings.FileName), text);
+
+        var settings = ServiceSettings.Load(world.DataPath, world.World.Log, _ => null);
+
+        Assert.Equal(expected, settings.GetString("MaxSdkKey"));
+        Assert.Contains("not valid text", Assert.Single(world.Logged, entry => entry.Kind == LogKind.Warning).Message);
+    }
+
+    public static TheoryData<string, Action<string>, string> UnusableFiles => new()
+    {
+        { "invalid UTF-8", path => File.WriteAllBytes(path, [.. "{\"MaxSdkKey\":\""u8.ToArray(), 0xFF, .. "\"}"u8.ToArray()]), "not valid text" },
+        { "a directory", path => Directory.CreateDirectory(path), "is a directory" },
+        { "a FIFO", path => Platform.Tests.Storage.StoreFileFaultTests.MakeFifo(path), "not a regular file" },
+        { "a link to /dev/zero", path => File.CreateSymbolicLink(path, "/dev/zero"), "not a regular file" },
+        { "over the size limit", path => File.WriteAllText(path, "{\"MaxSdkKey\":\"" + new string('k', (int)ServiceSettings.MaximumFileBytes) + "\"}"), "is larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void A_file_that_cannot_be_read_as_settings_gives_none_and_one_warning(string description, Action<string> make, string problem)
+    {
+        using var world = new HeadlessTestWorld();
+        make(Path.Combine(world.DataPath, ServiceSettings.FileName));
+
+        var settings = ServiceSettings.Load(world.DataPath, world.World.Log, _ => null);
+
+        Assert.Equal(string.Empty, settings.GetString("MaxSdkKey"));
+        Assert.Contains(problem, Assert.Single(world.Logged, entry => entry.Kind == LogKind.Warning).Message);
+        _ = description;
+    }
+
     [Theory]
     [InlineData("", true)]
     [InlineData("maybe", true)]

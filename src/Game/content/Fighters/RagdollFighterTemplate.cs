@@ -28,6 +28,7 @@ public static class RagdollFighterTemplate
     /// <summary>
     /// Builds a fighter standing with its soles at <paramref name="feetPosition"/>, facing <paramref name="facing"/>
     /// on the ground plane (+Z if none): one built facing its opponent need not swing round at the start.
+    /// Its rig is stepped by a <see cref="RagdollFighterDemoDriver"/> on the same object.
     /// </summary>
     public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null, Vector3? facing = null)
     {
@@ -56,6 +57,8 @@ public static class RagdollFighterTemplate
             (node, bone) => AddCollider(node, bone, layout),
             settings ?? new RagdollFighterSettings(),
             initializeController: true);
+        // A plain fighter has no fighting character: the demo driver steps its rig.
+        root.AddComponent<RagdollFighterDemoDriver>().Drive(rig);
         return rig;
     }
 
@@ -84,7 +87,8 @@ public static class RagdollFighterTemplate
         var animatedSkeleton = layout.BuildHierarchy(animatedRoot.Transform);
         var animator = animatedRoot.AddComponent<Animator>();
         animator.SetSkeleton(animatedSkeleton);
-        HumanoidFighterLayers.Build(animator);
+        // The damage state tells the fighting character when a flinch has played out.
+        HumanoidFighterLayers.Build(animator, new StateMachineBehaviourDamageAnimation());
         animator.Play(HumanoidFighterLayers.IdleState, HumanoidFighterLayers.LowerBodyLayer);
         var humanoidIK = animatedRoot.AddComponent<HumanoidIKController>();
         var leftHand = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings);
