@@ -3,24 +3,33 @@ namespace Engine;
 /// <summary>
 /// The player's settings and the file that keeps them ("preferences.json" in the data folder).
 /// Every change is written at once, atomically like the save store (temp file, fsync, rename,
-/// directory fsync), and announced through <see cref="Changed"/> so it applies live. A corrupt or
-/// unreadable file is logged, moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;", and the defaults
-/// are used.
+/// directory fsync), and announced through <see cref="Changed"/> so it applies live. A file that
+/// reads but is not a settings file is logged, moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;",
+/// and the defaults are used. One that cannot be read (permissions, too large, a directory, FIFO or
+/// device in its place) is not known to be bad: it is logged and left alone, and the settings live
+/// in memory only for this run. A symbolic link is followed, and saves replace its target.
 /// </summary>
 public sealed class PlayerSettingsStore
 {
     public const string FileName = "preferences.json";
 
+    /// <summary>Far above any real settings file; a larger one is left unread.</summary>
+    public const long MaximumFileBytes = 64 * 1024;
+
     private readonly Logger _log;
     private readonly string _tempPath;
 
-    private PlayerSettingsStore(string filePath, PlayerSettings current, Logger log)
+    private PlayerSettingsStore(string filePath, PlayerSettings current, Logger log, bool inMemoryOnly)
     {
         FilePath = filePath;
         Current = current;
         _log = log;
         _tempPath = filePath + ".tmp";
+        InMemoryOnly = inMemoryOnly;
     }
+
+    /// <summary>The file could not be read and is left alone: changes are not written this run.</summary>
+    public bool InMemoryOnly { get; }
 
     public string FilePath { get; }
 
@@ -33,7 +42,18 @@ public sealed class PlayerSettingsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
-        return new PlayerSettingsStore(filePath, Load(filePath, log), log);
+        var path = LinkTarget(Path.GetFullPath(filePath));
+        var read = BoundedFile.Read(path, MaximumFileBytes);
+        switch (read.Outcome)
+        {
+            case FileReadOutcome.Missing:
+                return new PlayerSettingsStore(path, PlayerSettings.Defaults, log, inMemoryOnly: false);
+            case FileReadOutcome.Read:
+                return new PlayerSettingsStore(path, Parse(path, read.Bytes, log), log, inMemoryOnly: false);
+            default:
+                log.Warning($"[Settings] \"{path}\" {read.Problem}; using the defaults for this run and leaving it as it is");
+                return new PlayerSettingsStore(path, PlayerSettings.Defaults, log, inMemoryOnly: true);
+        }
     }
 
     /// <summary>Makes <paramref name="settings"/> current, writes them and tells the listeners; an unchanged value does nothing.</summary>
@@ -53,6 +73,11 @@ public sealed class PlayerSettingsStore
     /// <summary>Writes the current settings; a failure is logged and play carries on (the next change tries again).</summary>
     public bool Save()
     {
+        if (InMemoryOnly)
+        {
+            return false;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -74,28 +99,8 @@ public sealed class PlayerSettingsStore
         }
     }
 
-    private static PlayerSettings Load(string filePath, Logger log)
+    private static PlayerSettings Parse(string filePath, byte[] bytes, Logger log)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(filePath))
-            {
-                return PlayerSettings.Defaults;
-            }
-
-            bytes = File.ReadAllBytes(filePath);
-        }
-        catch (FileNotFoundException)
-        {
-            return PlayerSettings.Defaults;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            SetAside(filePath, $"cannot be read ({exception.Message})", log);
-            return PlayerSettings.Defaults;
-        }
-
         try
         {
             return PlayerSettingsFile.Parse(bytes);
@@ -104,6 +109,20 @@ public sealed class PlayerSettingsStore
         {
             SetAside(filePath, $"is corrupt ({exception.Message})", log);
             return PlayerSettings.Defaults;
+        }
+    }
+
+    /// <summary>The file a symbolic link finally points to (so saves keep the link), or the path itself.</summary>
+    private static string LinkTarget(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A link loop or an unreadable link: reading it reports the problem.
+            return path;
         }
     }
 

@@ -99,6 +99,56 @@ public sealed class PlayerSettingsStoreTests : IDisposable
         Assert.False(Open().Current.ScreenShake);
     }
 
+    public static TheoryData<string> UnreadablePlaces => new() { "directory", "oversized file" };
+
+    [Theory]
+    [MemberData(nameof(UnreadablePlaces))]
+    public void What_cannot_be_read_is_logged_and_left_alone_while_settings_live_in_memory(string place)
+    {
+        var oversized = new string(' ', (int)PlayerSettingsStore.MaximumFileBytes + 1);
+        if (place == "directory")
+        {
+            Directory.CreateDirectory(FilePath);
+        }
+        else
+        {
+            File.WriteAllText(FilePath, oversized);
+        }
+
+        var store = Open();
+        store.Apply(store.Current with { FrameCap = 60 });
+
+        Assert.True(store.InMemoryOnly);
+        Assert.Equal(60, store.Current.FrameCap);
+        var line = Assert.Single(_logged);
+        Assert.Contains("leaving it as it is", line.Message);
+        if (place == "directory")
+        {
+            Assert.True(Directory.Exists(FilePath));
+        }
+        else
+        {
+            Assert.Equal(oversized, File.ReadAllText(FilePath));
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_linked_settings_file_is_read_and_saved_through_the_link()
+    {
+        var target = Path.Combine(_folder, "real-preferences.json");
+        File.WriteAllText(target, "{\"version\":1,\"frameCap\":30}");
+        File.CreateSymbolicLink(FilePath, target);
+
+        var store = Open();
+        store.Apply(store.Current with { VSync = false });
+
+        Assert.Equal(30, store.Current.FrameCap);
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.False(PlayerSettingsStore.Open(target, _log).Current.VSync);
+    }
+
     [Fact]
     public void Missing_members_keep_their_defaults_and_out_of_range_values_are_brought_in()
     {
