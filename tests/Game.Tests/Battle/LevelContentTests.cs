@@ -76,4 +76,37 @@ public sealed class LevelContentTests
         battle.RunFrames(60);
         Assert.All(level.ParticipantControllers, participant => Assert.True(participant.ControlCharacter.SpinePosition.Y > 1f, $"{participant.Name} stands on the stage"));
     }
+
+    public static TheoryData<int, int> EveryLevel
+    {
+        get
+        {
+            var levels = new TheoryData<int, int>();
+            for (var list = 0; list < 2; list++)
+            {
+                for (var index = 0; index < LevelContent.LevelsPerList; index++)
+                {
+                    levels.Add(list, index);
+                }
+            }
+
+            return levels;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_of_both_lists_sets_up_without_an_error(int listIndex, int levelIndex)
+    {
+        using var battle = new BattleTestWorld();
+        var blueprint = LevelContent.Blueprints(battle.Content.LevelLists[listIndex])[levelIndex];
+
+        battle.Load(listIndex, levelIndex);
+        battle.StartFight();
+        battle.RunFrames(30);
+
+        Assert.DoesNotContain(battle.Test.Logged, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+        Assert.Equal(blueprint.EnemyCount + (blueprint.HasBoss ? 1 : 0), battle.Level.EnemyAIControllers.Count);
+        Assert.Equal(blueprint.Theme.PrimitiveColor, battle.Level.VisibleStageMeshesInAwake[0].SharedMaterial!.GetColor("_PrimaryColor"));
+    }
 }

@@ -233,6 +233,41 @@ public sealed class LevelTests
         Assert.Single(Lights(battle.World));
     }
 
+    [Fact]
+    public void A_set_up_started_after_the_levels_first_frame_still_gets_its_camera_rig_and_money()
+    {
+        using var battle = new BattleTestWorld();
+        var blueprint = battle.Blueprint(2);
+        var level = LevelTemplateBuilder.Build(battle.World, blueprint).GetComponent<Level>()!;
+        battle.RunFrames(3);
+        Assert.Null(level.CameraController?.VirtualCameraBattle); // still the scene's placeholder
+
+        var setUp = level.StartRoutine(level.InitLevel(null, battle.Session.Input, 1f, false, 0, true, new LevelAttribute(1f, null)));
+        battle.Test.Host.RunUntil(() => setUp.IsDone, 60);
+
+        Assert.NotNull(level.CameraController?.VirtualCameraBattle);
+        Assert.Equal(level.ParticipantControllers, level.CameraController!.ParticipantControllers);
+        Assert.Equal(level.EnemyAIControllers.Cast<EnemyAIController>().Sum(e => e.money), level.totalMoney);
+    }
+
+    [Fact]
+    public void Starting_twice_plays_the_start_sound_once_and_an_enemys_death_plays_its_sound_once()
+    {
+        using var battle = new BattleTestWorld();
+        // A sound wrapper without clips reports every sound it is asked for, so the log counts the requests.
+        battle.Services.Register(new GameObject(battle.World, "Sounds").AddComponent<SoundWrapper>());
+        battle.Load(battle.Blueprint(2));
+        int Requests(Game.Constants.SoundNames name) => battle.Test.Logged.Count(entry => entry.Message == "[SoundWrapper.PlaySound] unknown sound name " + name);
+
+        battle.StartFight();
+        battle.Level.StartLevel();
+        BattleTestWorld.Kill(battle.Level.EnemyAIControllers[0]);
+        battle.RunFrames(60);
+
+        Assert.Equal(1, Requests(Game.Constants.SoundNames.LaserBoom));
+        Assert.Equal(1, Requests(Game.Constants.SoundNames.LaserShoot));
+    }
+
     private static Engine.Rendering.Light[] Lights(World world) =>
         world.Scene.RootObjects.SelectMany(root => root.GetComponentsInChildren<Engine.Rendering.Light>()).Where(light => !light.IsDestroyed).ToArray();
 }

@@ -44,6 +44,7 @@ public sealed class Level : LevelBase
     private SoundWrapper? _soundWrapper;
     private SystemService? _systemService;
     private Camera? _mainCamera;
+    private bool _hasStarted;
 
     public override bool IsCleared => _isCleared;
 
@@ -171,6 +172,10 @@ public sealed class Level : LevelBase
 
         SpawnParticipants();
         FaceEveryone();
+        if (_hasStarted)
+        {
+            PlaceCameraRigAndCountMoney();
+        }
 
         yield return new WaitForSeconds(_initializeAfterCompletedSpawnWaitDuration);
 
@@ -194,7 +199,17 @@ public sealed class Level : LevelBase
     }
 
     // Runs after the set-up's first step, before the level's first frame: the fighters exist by then.
+    // Should a caller start the set-up only later, the rig is placed when the fighters have been spawned.
     protected override void Start()
+    {
+        _hasStarted = true;
+        if (_playerController != null)
+        {
+            PlaceCameraRigAndCountMoney();
+        }
+    }
+
+    private void PlaceCameraRigAndCountMoney()
     {
         if (_cameraController is { IsDestroyed: false } placeholder)
         {
@@ -207,7 +222,7 @@ public sealed class Level : LevelBase
         var template = World.Resources.Load<Template>(CameraControllerFolder + name);
         if (template == null)
         {
-            Log.Error("[Level.Start] no camera controller at \"" + CameraControllerFolder + name + "\"");
+            Log.Error("[Level.PlaceCameraRig] no camera controller at \"" + CameraControllerFolder + name + "\"");
         }
         else
         {
@@ -218,7 +233,7 @@ public sealed class Level : LevelBase
             _cameraController = rig.GetComponent<CameraController>();
             if (_cameraController == null)
             {
-                Log.Error("[Level.Start] \"" + CameraControllerFolder + name + "\" has no camera controller");
+                Log.Error("[Level.PlaceCameraRig] \"" + CameraControllerFolder + name + "\" has no camera controller");
             }
             else
             {
