@@ -62,6 +62,19 @@ public sealed class MenuNavigator : Component, IUpdatable
         }
     }
 
+    /// <summary>Focuses the first entry that takes taps (a menu opens on its first choice).</summary>
+    public void FocusFirst()
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Button.IsInteractableInHierarchy || i == _entries.Count - 1)
+            {
+                Focus(i);
+                return;
+            }
+        }
+    }
+
     protected internal override void OnEnable()
     {
         _enabledFrame = World.Time.FrameCount;

@@ -138,6 +138,23 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Restart_level_takes_no_taps_while_the_game_says_it_cannot_restart()
+    {
+        var playing = false;
+        Menu.RestartLevel = () => _restarts++;
+        Menu.CanRestartLevel = () => playing;
+
+        Keys(Key.Escape, Key.Down, Key.Enter);
+        Assert.Equal(0, _restarts);
+        Assert.True(Menu.Settings.IsShown); // focus skipped restart and went on to settings
+
+        Keys(Key.Escape, Key.Escape);
+        playing = true;
+        Keys(Key.Escape, Key.Down, Key.Enter);
+        Assert.Equal(1, _restarts);
+    }
+
+    [Fact]
     public void Quit_asks_the_application_to_quit()
     {
         Keys(Key.Escape, Key.Up, Key.Enter);
@@ -189,8 +206,10 @@ public sealed class PauseMenuTests : IDisposable
     public void Without_the_games_hooks_their_rows_take_no_taps()
     {
         using var test = new HeadlessTestWorld(scene: HeadlessTestWorld.EngineOnly);
-        var menu = PauseMenu.Create(test.World, new SettingsHooks());
+        var menu = PauseMenu.Create(test.World, new SettingsHooks { IsMuted = () => throw new InvalidOperationException("not started") });
         test.RunFrames(1);
+        menu.Open();
+        menu.Settings.Show();
 
         menu.Settings.Adjust("Sound effects", 1);
 

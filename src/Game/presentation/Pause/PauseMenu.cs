@@ -19,6 +19,7 @@ public sealed class PauseMenu : Component, IUpdatable
 
     private GameObject? _root;
     private GameObject? _panel;
+    private MenuNavigator? _navigator;
     private Button? _restart;
     private SettingsScreen? _settings;
     private Action? _restartLevel;
@@ -35,10 +36,13 @@ public sealed class PauseMenu : Component, IUpdatable
             _restartLevel = value;
             if (_restart != null)
             {
-                MenuPanel.SetAvailable(_restart, value != null);
+                MenuPanel.SetAvailable(_restart, CanRestart());
             }
         }
     }
+
+    /// <summary>Whether restarting makes sense now (the game may allow it only mid-level); asked each time the menu opens.</summary>
+    public Func<bool>? CanRestartLevel { get; set; }
 
     public SettingsScreen Settings => _settings ?? throw new InvalidOperationException("The pause menu is not built yet.");
 
@@ -61,6 +65,7 @@ public sealed class PauseMenu : Component, IUpdatable
         }
 
         World.Time.Pause(this);
+        MenuPanel.SetAvailable(_restart!, CanRestart());
         _root.SetActive(true);
         ShowPanel();
         World.Log.Info("[PauseMenu] open");
@@ -112,10 +117,10 @@ public sealed class PauseMenu : Component, IUpdatable
 
         var panel = MenuPanel.Create(root.Transform, "PausePanel", "Paused", 4, sprite);
         _panel = panel.GameObject;
-        var navigator = panel.GameObject.AddComponent<MenuNavigator>();
+        var navigator = _navigator = panel.GameObject.AddComponent<MenuNavigator>();
         navigator.Add(MenuPanel.AddRow(panel, 0, "Resume", sprite, Close));
         _restart = MenuPanel.AddRow(panel, 1, "Restart level", sprite, OnRestart);
-        MenuPanel.SetAvailable(_restart, _restartLevel != null);
+        MenuPanel.SetAvailable(_restart, CanRestart());
         navigator.Add(_restart);
         navigator.Add(MenuPanel.AddRow(panel, 2, "Settings", sprite, ShowSettings));
         navigator.Add(MenuPanel.AddRow(panel, 3, "Quit", sprite, Quit));
@@ -139,6 +144,7 @@ public sealed class PauseMenu : Component, IUpdatable
     {
         _settings?.Hide();
         _panel?.SetActive(true);
+        _navigator?.FocusFirst();
     }
 
     private void ShowSettings()
@@ -147,9 +153,11 @@ public sealed class PauseMenu : Component, IUpdatable
         _settings?.Show();
     }
 
+    private bool CanRestart() => _restartLevel != null && (CanRestartLevel?.Invoke() ?? true);
+
     private void OnRestart()
     {
-        if (_restartLevel == null)
+        if (_restartLevel == null || !CanRestart())
         {
             return;
         }

@@ -18,7 +18,7 @@ public sealed class SettingsScreen : Component
     private static readonly SystemLanguage[] Languages = { SystemLanguage.Unknown, SystemLanguage.English, SystemLanguage.Japanese };
 
     private readonly List<(Row Row, Button Button, Text Value)> _rows = new();
-    private SettingsHooks _hooks = new();
+    private MenuNavigator? _navigator;
     private Action? _onBack;
 
     public static SettingsScreen Create(Transform parent, SettingsHooks hooks, Sprite sprite, Action onBack)
@@ -28,9 +28,8 @@ public sealed class SettingsScreen : Component
         var rows = DefineRows(parent.World.Preferences, hooks);
         var panel = MenuPanel.Create(parent, "SettingsPanel", "Settings", rows.Count + 1, sprite);
         var screen = panel.GameObject.AddComponent<SettingsScreen>();
-        screen._hooks = hooks;
         screen._onBack = onBack;
-        var navigator = panel.GameObject.AddComponent<MenuNavigator>();
+        var navigator = screen._navigator = panel.GameObject.AddComponent<MenuNavigator>();
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -42,7 +41,7 @@ public sealed class SettingsScreen : Component
         navigator.Add(MenuPanel.AddRow(panel, rows.Count, "Back", sprite, screen.Back));
         navigator.OnBack = screen.Back;
         MenuPanel.AddFootnote(panel, "Left / Right or Enter / A: change\nEsc / B: back");
-        screen.Refresh();
+        // Values are read when the screen is shown: the game's own switches exist only once it has started.
         panel.GameObject.SetActive(false);
         return screen;
     }
@@ -82,6 +81,7 @@ public sealed class SettingsScreen : Component
     {
         Refresh();
         GameObject.SetActive(true);
+        _navigator?.FocusFirst();
     }
 
     public void Hide() => GameObject.SetActive(false);
