@@ -10,26 +10,47 @@ internal static class GameComposition
 {
     public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
-    /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
+    /// <summary>Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
     public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        var scene = GameScene.Build(world, new GameSceneOptions
+        var sceneOptions = new GameSceneOptions
         {
             Offline = options.Offline,
             AudioBackend = audio,
             WithGameOwners = options.Demo == null,
-        });
+        };
         if (options.Demo != null)
         {
+            GameScene.Build(world, sceneOptions);
             DemoScenes.Build(world, options.Demo, options);
             return;
         }
 
-        // Join point: the game controller replaces the placeholder once the levels are playable.
-        PlaceholderScene.Build(world);
-        // Mute and restart need the game controller; until it is composed here their entries take no taps.
-        var menu = PauseMenu.Create(world, new SettingsHooks { Vibrator = scene.SystemService });
-        PlayerSettingsApplier.Attach(menu.GameObject, scene.SystemService?.SoundManager);
+        var main = PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
+        {
+            Autoplay = options.Autoplay,
+            LevelLimit = options.Levels,
+            ParameterOverrides = options.ParameterOverrides,
+        });
+        BuildDesktopMenus(world, main);
+    }
+
+    /// <summary>
+    /// The pause menu with its settings screen, wired to the game controller's own mute toggle and
+    /// retry (restart only mid-level), the live settings and the first level's controls hint.
+    /// </summary>
+    private static void BuildDesktopMenus(World world, Main main)
+    {
+        var hooks = new SettingsHooks
+        {
+            IsMuted = () => main.SeMuted,
+            ToggleMute = main.OnClickMutedToggleButton,
+            Vibrator = main.SystemService,
+        };
+        var menu = PauseMenu.Create(world, hooks);
+        menu.RestartLevel = main.OnClickRetryLevelButton;
+        menu.CanRestartLevel = () => main.GameStateMachine?.EqualsCurrentState(Main.GameState.Playing) == true;
+        PlayerSettingsApplier.Attach(menu.GameObject, main.SystemService?.SoundManager);
         ControlsHint.Create(world);
     }
 }

@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The desktop game running on the current X display, driven with real key events through xdotool
+/// The desktop game running on an X server of its own, driven with real key events through xdotool
 /// and followed through its console log. Every wait ends when the awaited line appears or the game
 /// exits (its frame budget bounds a run that goes wrong), never on a clock.
 /// </summary>
@@ -13,29 +13,39 @@ internal sealed class GameWindowSession : IDisposable
     /// <summary>Ends a run that never sees what a test waits for, in frames rather than seconds.</summary>
     private const string FrameBudget = "3000";
 
+    public const string Screen = "1280x1024x24";
+
+    private readonly PrivateXServer _display;
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
     private readonly List<string> _seen = new();
     private readonly Task<string> _stderr;
     private string? _windowId;
 
-    private GameWindowSession(Process process)
+    private GameWindowSession(PrivateXServer display, Process process)
     {
+        _display = display;
         _process = process;
         _process.OutputDataReceived += (_, e) => Add(e.Data);
         _process.BeginOutputReadLine();
         _stderr = _process.StandardError.ReadToEndAsync();
     }
 
-    /// <summary>Why these tests cannot run here (no X display, no xdotool), or null.</summary>
+    /// <summary>Why these tests cannot run here (not Linux, no Xvfb, no xdotool), or null.</summary>
     public static string? UnavailableReason()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OperatingSystem.IsLinux())
         {
-            return "needs an X display (run the tests under xvfb-run)";
+            return "xdotool and Xvfb are Linux tools";
         }
 
-        return Run("xdotool", "version").ExitCode == 0 ? null : "xdotool is not installed";
+        using var probe = PrivateXServer.TryStart(Screen);
+        if (probe == null)
+        {
+            return "Xvfb is not installed";
+        }
+
+        return probe.Run("xdotool", "version").ExitCode == 0 ? null : "xdotool is not installed";
     }
 
     /// <summary>
@@ -49,24 +59,26 @@ internal sealed class GameWindowSession : IDisposable
         return folder;
     }
 
+    /// <summary>Starts an X server of its own and the game on it.</summary>
     public static GameWindowSession Start(params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "voxelbrawl.dll"));
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add(FrameBudget);
-        foreach (var argument in arguments)
+        var display = PrivateXServer.TryStart(Screen) ?? throw new InvalidOperationException("Xvfb is not installed.");
+        var game = new List<string> { Path.Combine(AppContext.BaseDirectory, "voxelbrawl.dll"), "--frames", FrameBudget };
+        game.AddRange(arguments);
+        var process = Process.Start(display.StartInfo("dotnet", game.ToArray()));
+        if (process == null)
         {
-            start.ArgumentList.Add(argument);
+            display.Dispose();
+            throw new InvalidOperationException("Could not start the game.");
         }
 
-        return new GameWindowSession(Process.Start(start) ?? throw new InvalidOperationException("Could not start the game."));
+        return new GameWindowSession(display, process);
     }
 
-    /// <summary>The screen's size as the X server reports it.</summary>
-    public static (int Width, int Height) DisplaySize()
+    /// <summary>The screen's size as the game's X server reports it.</summary>
+    public (int Width, int Height) DisplaySize()
     {
-        var (_, output) = Run("xdotool", "getdisplaygeometry");
+        var (_, output) = _display.Run("xdotool", "getdisplaygeometry");
         var parts = output.Trim().Split(' ');
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
@@ -108,8 +120,8 @@ internal sealed class GameWindowSession : IDisposable
     public void PressKey(string key)
     {
         _windowId ??= FindWindow();
-        Run("xdotool", "windowfocus", "--sync", _windowId);
-        Run("xdotool", "key", key);
+        _display.Run("xdotool", "windowfocus", "--sync", _windowId);
+        _display.Run("xdotool", "key", key);
     }
 
     /// <summary>Asks the game to end (as a log-out would) and waits for it; returns its exit code and everything it printed.</summary>
@@ -117,7 +129,7 @@ internal sealed class GameWindowSession : IDisposable
     {
         if (!_process.HasExited)
         {
-            Run("kill", "-TERM", _process.Id.ToString());
+            _display.Run("kill", "-TERM", _process.Id.ToString());
         }
 
         return WaitForExit();
@@ -143,6 +155,7 @@ internal sealed class GameWindowSession : IDisposable
         }
 
         _process.Dispose();
+        _display.Dispose();
     }
 
     private void Add(string? line)
@@ -165,7 +178,7 @@ internal sealed class GameWindowSession : IDisposable
             throw new InvalidOperationException("The game ended before its window opened.");
         }
 
-        var (code, output) = Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString());
+        var (code, output) = _display.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString());
         if (code != 0 || output.Trim().Length == 0)
         {
             throw new InvalidOperationException($"No window of the game was found: {output}");
@@ -173,29 +186,8 @@ internal sealed class GameWindowSession : IDisposable
 
         // The pointer rests in a corner, away from the menus, so only the keys move their focus.
         var (width, height) = DisplaySize();
-        Run("xdotool", "mousemove", (width - 1).ToString(), (height - 1).ToString());
+        _display.Run("xdotool", "mousemove", (width - 1).ToString(), (height - 1).ToString());
         return output.Trim().Split('\n')[0];
     }
 
-    private static (int ExitCode, string Output) Run(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        try
-        {
-            using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
-            var stdout = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, stdout + stderr.Result);
-        }
-        catch (System.ComponentModel.Win32Exception exception)
-        {
-            return (-1, exception.Message);
-        }
-    }
 }

@@ -30,10 +30,10 @@ public sealed class WindowKeyTests : IDisposable
     {
         var unavailable = GameWindowSession.UnavailableReason();
         Skip.If(unavailable != null, unavailable);
-        var screen = GameWindowSession.DisplaySize();
-
+        (int Width, int Height) screen;
         using (var game = GameWindowSession.Start("--data-dir", DataDir, "--screenshot", Shot("fullscreen")))
         {
+            screen = game.DisplaySize();
             game.PressKey("F11");
             game.ExpectLine("[Window] fullscreen on monitor");
             var (exitCode, output) = game.Stop();
@@ -82,14 +82,15 @@ public sealed class WindowKeyTests : IDisposable
     {
         var unavailable = GameWindowSession.UnavailableReason();
         Skip.If(unavailable != null, unavailable);
-        var screen = GameWindowSession.DisplaySize();
-
+        (int Width, int Height) screen;
         using (var game = GameWindowSession.Start("--data-dir", DataDir, "--screenshot", Shot("switched")))
         {
+            screen = game.DisplaySize();
             game.PressKey("Escape");
             game.ExpectLine("[PauseMenu] open");
-            // Resume → Settings (restart takes no taps here), then Master volume → Effects volume → Quality (mute takes none) → Fullscreen.
-            foreach (var key in new[] { "Down", "Return", "Down", "Down", "Down", "Return" })
+            // Up from Resume wraps to Quit, then Settings; in settings up from the first row wraps to Back,
+            // then Language, Vibration, Screen shake, Frame cap, Vertical sync, Fullscreen.
+            foreach (var key in new[] { "Up", "Up", "Return", "Up", "Up", "Up", "Up", "Up", "Up", "Up", "Return" })
             {
                 game.PressKey(key);
             }

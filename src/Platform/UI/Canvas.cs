@@ -2,18 +2,11 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>How a canvas scales its reference resolution to the screen.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>Blends the width and height ratios by <see cref="Canvas.MatchWidthOrHeight"/> (in log space).</summary>
-    MatchWidthOrHeight,
-
-    /// <summary>
-    /// The smaller ratio: the whole reference area always fits on screen, and the canvas grows the
-    /// other way, so a layout made for portrait stays whole on a wide window.
-    /// </summary>
-    Expand,
-}
+/// <summary>
+/// How a canvas scales its reference layout to the screen: blending the width and height ratios, or
+/// expanding so the whole reference rectangle always fits (the canvas grows along the longer side).
+/// </summary>
+public enum CanvasScaleMode { MatchWidthOrHeight, Expand }
 
 /// <summary>
 /// The root of an overlay drawn over the 3D view. Its elements are laid out in reference units
@@ -29,7 +22,7 @@ public sealed class Canvas : Component
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
 
-    /// <summary>0 follows the width, 1 the height, between blends them (in <see cref="CanvasScaleMode.MatchWidthOrHeight"/> mode).</summary>
+    /// <summary>0 follows the width, 1 the height, between blends them (in <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
