@@ -7,7 +7,8 @@ namespace Engine.Cameras;
 /// enabled last) and the <see cref="CameraBrain"/> puts the main camera there. Placement: an
 /// <see cref="OrbitalFollow"/> on the same object, else <see cref="Follow"/> plus <see cref="FollowOffset"/>
 /// in world axes, else its own transform. Aim: at <see cref="LookAt"/> (a <see cref="TargetGroup"/> there is
-/// framed so every member fits), else its own rotation.
+/// framed so every member fits: by widening the field of view up to <see cref="MaximumFieldOfView"/>, then
+/// by backing the camera away from the group along its aim), else its own rotation.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -50,7 +51,18 @@ public sealed class VirtualCamera : Component
 
             if (group != null && group.HasTargets)
             {
-                fieldOfView = FramingFieldOfView(group, toAim.Length(), aspect);
+                var radius = group.BoundingRadius * (1f + GroupFramingMargin);
+                var fitDistance = DistanceThatFits(radius, aspect);
+                var distance = toAim.Length();
+                if (distance < fitDistance)
+                {
+                    // Too close to hold the group even at the widest view: back off along the aim.
+                    var back = distance > 1e-4f ? toAim / distance : Vector3.Transform(Vector3.UnitZ, rotation);
+                    position = aim - back * fitDistance;
+                    distance = fitDistance;
+                }
+
+                fieldOfView = FramingFieldOfView(radius, distance, aspect);
             }
         }
 
@@ -77,16 +89,26 @@ public sealed class VirtualCamera : Component
         return Follow != null ? Follow.Position + FollowOffset : Transform.Position;
     }
 
-    /// <summary>The vertical field of view that fits every target's sphere (with the margin) on both axes.</summary>
-    private float FramingFieldOfView(TargetGroup group, float distanceToCenter, float aspect)
+    /// <summary>The vertical field of view that fits a sphere of <paramref name="radius"/> (margin included) on both axes.</summary>
+    private float FramingFieldOfView(float radius, float distance, float aspect)
     {
-        var radius = group.BoundingRadius * (1f + GroupFramingMargin);
-        var distance = MathF.Max(distanceToCenter, radius * 1.01f);
+        distance = MathF.Max(distance, radius * 1.01f);
         // Half-angle that holds the sphere; the horizontal limit narrows portrait screens.
         var halfAngle = MathF.Asin(Math.Clamp(radius / distance, 0f, 1f));
         var vertical = 2f * halfAngle;
         var fromHorizontal = 2f * MathF.Atan(MathF.Tan(halfAngle) / MathF.Max(aspect, 1e-3f));
         var fieldOfView = MathF.Max(vertical, fromHorizontal) * Mathf.Rad2Deg;
         return Math.Clamp(fieldOfView, MinimumFieldOfView, MaximumFieldOfView);
+    }
+
+    /// <summary>
+    /// The nearest distance from which a sphere of <paramref name="radius"/> fits the widest view, by the
+    /// vertical or the horizontal half-angle, whichever is narrower (the horizontal one on portrait screens).
+    /// </summary>
+    private float DistanceThatFits(float radius, float aspect)
+    {
+        var verticalHalf = 0.5f * MaximumFieldOfView * Mathf.Deg2Rad;
+        var horizontalHalf = MathF.Atan(MathF.Tan(verticalHalf) * MathF.Max(aspect, 1e-3f));
+        return radius / MathF.Sin(MathF.Min(verticalHalf, horizontalHalf));
     }
 }

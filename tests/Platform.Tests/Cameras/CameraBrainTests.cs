@@ -49,10 +49,13 @@ public sealed class CameraBrainTests
         Assert.Equal(new Vector3(0f, 10f, 0f), main.Transform.Position);
     }
 
+    // The last two rows stand the camera inside the group, too close for the widest view to hold it.
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    public void Group_framing_keeps_every_target_in_view(int width, int height)
+    [InlineData(540, 960, 120f, 14f)]
+    [InlineData(960, 540, 120f, 14f)]
+    [InlineData(540, 960, 55f, 2f)]
+    [InlineData(1920, 1080, 55f, 2f)]
+    public void Group_framing_keeps_every_target_in_view(int width, int height, float maximumFieldOfView, float back)
     {
         using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
@@ -69,9 +72,9 @@ public sealed class CameraBrainTests
 
         var virtualCamera = Virtual("Fight", Vector3.Zero, 10);
         virtualCamera.Follow = groupObject.Transform;
-        virtualCamera.FollowOffset = new Vector3(0f, 8f, -14f);
+        virtualCamera.FollowOffset = new Vector3(0f, back * 8f / 14f, -back);
         virtualCamera.LookAt = groupObject.Transform;
-        virtualCamera.MaximumFieldOfView = 120f;
+        virtualCamera.MaximumFieldOfView = maximumFieldOfView;
 
         test.RunFrames(1);
 
