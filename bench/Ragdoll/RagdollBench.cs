@@ -36,7 +36,7 @@ public static class RagdollBench
         for (var i = 0; i < Fighters; i++)
         {
             var fighter = RagdollFighterTemplate.Build(host.World, new Vector3(((i % 3) - 1) * 12f, 0f, ((i / 3) - 1) * 12f));
-            fighter.IsSwinging = true;
+            fighter.GetComponent<RagdollFighterDemoDriver>()!.IsSwinging = true;
         }
 
         host.RunFrames(100);

@@ -18,6 +18,7 @@ public static class DemoScenes
         [Render] = world => RenderDemoScene.Build(world, BodyDrawMode.Batched),
         [Ragdoll] = RagdollDemoScene.Build,
         [Voxels] = world => VoxelSandboxScene.Build(world),
+        [HudDemo.DemoName] = world => HudDemo.Build(world),
     };
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;

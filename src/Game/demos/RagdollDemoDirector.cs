@@ -77,14 +77,16 @@ public sealed class RagdollDemoDirector : Component, IFixedUpdatable, IUpdatable
         }
 
         var between = _right.SpineRigidbody.Position - _left.SpineRigidbody.Position;
-        _left.Heading = between with { Y = 0f };
-        _right.Heading = -between with { Y = 0f };
+        var leftDriver = _left.GetComponent<RagdollFighterDemoDriver>()!;
+        var rightDriver = _right.GetComponent<RagdollFighterDemoDriver>()!;
+        leftDriver.Heading = between with { Y = 0f };
+        rightDriver.Heading = -between with { Y = 0f };
         var close = between.Length() < SwingDistance;
-        _left.IsSwinging = close;
-        _right.IsSwinging = close;
+        leftDriver.IsSwinging = close;
+        rightDriver.IsSwinging = close;
         if (_push != Vector3.Zero)
         {
-            _left.Push(_push);
+            leftDriver.Push(_push);
         }
     }
 

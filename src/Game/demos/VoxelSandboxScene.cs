@@ -49,7 +49,7 @@ public static class VoxelSandboxScene
     {
         var fighter = VoxelRagdollFighterTemplate.Build(world, name, position, PartsSettings(trail));
         fighter.Initialize(1f, null, null);
-        fighter.GetComponent<RagdollFighterRig>()!.Heading = Vector3.Transform(Vector3.UnitZ, QuaternionMath.Euler(0f, yaw, 0f));
+        fighter.GetComponent<RagdollFighterDemoDriver>()!.Heading = Vector3.Transform(Vector3.UnitZ, QuaternionMath.Euler(0f, yaw, 0f));
         return fighter.DestructibleVoxelSkinnedMesh!;
     }
 

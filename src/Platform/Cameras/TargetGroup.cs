@@ -39,6 +39,14 @@ public sealed class TargetGroup : Component
 
     public void RemoveMember(Transform transform) => _targets.RemoveAll(t => t.Transform == transform);
 
+    public void ClearMembers() => _targets.Clear();
+
+    public void SetMemberRadius(int index, float radius)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        _targets[index] = _targets[index] with { Radius = radius };
+    }
+
     /// <summary>The weighted average of the members' positions (this object's position when none count).</summary>
     public Vector3 Center
     {

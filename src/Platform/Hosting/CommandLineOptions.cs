@@ -23,6 +23,15 @@ public sealed record CommandLineOptions(
     /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>The player bot plays the game (headless, or in the window to watch it).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>End the run once this many levels have ended (cleared or failed).</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Developer overrides of the game's parameter defaults, "Name=value" pairs separated by commas.</summary>
+    public string? ParameterOverrides { get; init; }
+
     /// <summary>Print the hash of the world's state (<see cref="StateHash"/>) as the last line of the run.</summary>
     public bool PrintStateHash { get; init; }
 
@@ -44,6 +53,9 @@ public sealed record CommandLineOptions(
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
         "  --demo NAME         run a demo scene: render, ragdoll, voxels",
+        "  --autoplay          let the player bot play (headless, or watch it in the window)",
+        "  --levels N          end the run after N levels have ended (cleared or failed)",
+        "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
         "  --state-hash        print a hash of every transform as the last line (compare replays)",
         "  --help              show this help");
 
@@ -66,6 +78,30 @@ public sealed record CommandLineOptions(
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--levels":
+                    if (TryValue(args, ref i, arg, out var levels, out error))
+                    {
+                        if (int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var levelCount) && levelCount > 0)
+                        {
+                            options = options with { Levels = levelCount };
+                        }
+                        else
+                        {
+                            error = $"--levels needs a positive whole number, got '{levels}'";
+                        }
+                    }
+
+                    break;
+                case "--ab":
+                    if (TryValue(args, ref i, arg, out var overrides, out error))
+                    {
+                        options = options with { ParameterOverrides = overrides };
+                    }
+
                     break;
                 case "--state-hash":
                     options = options with { PrintStateHash = true };

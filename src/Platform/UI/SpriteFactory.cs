@@ -40,6 +40,25 @@ public static class SpriteFactory
         return new Sprite(texture, default, "Ring");
     }
 
+    /// <summary>A sprite of <paramref name="width"/> × <paramref name="height"/> pixels painted by <paramref name="pixel"/> (x right, y up).</summary>
+    public static Sprite FromPixels(int width, int height, Func<int, int, Color> pixel, string name = "Sprite")
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentNullException.ThrowIfNull(pixel);
+        var texture = new Texture2D(width, height, name) { FilterMode = FilterMode.Point };
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                texture.SetPixel(x, y, pixel(x, y));
+            }
+        }
+
+        texture.Apply();
+        return new Sprite(texture, default, name);
+    }
+
     /// <summary>Coverage from a signed distance (pixels inside the edge), one pixel of anti-aliasing.</summary>
     private static void Fill(Texture2D texture, Func<float, float, float> insideDistance)
     {

@@ -109,8 +109,8 @@ public sealed class ActiveRagdollControllerTests : IDisposable
     {
         var root = Controller.RootActiveRagdollJoint!;
         var rotation = QuaternionMath.Euler(30f, 0f, 0f);
-        // The rig would turn the root back to its own heading every step.
-        _fighter.Enabled = false;
+        // The driver would turn the root back to its own heading every step.
+        _fighter.GetComponent<RagdollFighterDemoDriver>()!.Enabled = false;
 
         Controller.SetRootRotation(rotation);
         _stage.Steps(1);

@@ -77,7 +77,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     {
         _stage.Seconds(0.5f);
 
-        _fighter.Heading = new Vector3(1f, 0f, 0f);
+        _fighter.GetComponent<RagdollFighterDemoDriver>()!.Heading = new Vector3(1f, 0f, 0f);
         _stage.Seconds(1f);
 
         var hips = _fighter.ActiveRagdollController.RootBone!;
@@ -93,7 +93,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
         _stage.Seconds(1f);
         var facingAfterStanding = Vector3.Normalize(hips.Forward with { Y = 0f });
 
-        built.Heading = new Vector3(0f, 0f, -1f);
+        built.GetComponent<RagdollFighterDemoDriver>()!.Heading = new Vector3(0f, 0f, -1f);
         _stage.Seconds(1f);
 
         Assert.True(Vector3.Dot(facingAfterStanding, Vector3.UnitX) > MathF.Cos(10f * Mathf.Deg2Rad), $"built facing +x, faced {facingAfterStanding}");
@@ -130,7 +130,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
     [Fact]
     public void Swinging_arms_stay_finite_and_attached()
     {
-        _fighter.IsSwinging = true;
+        _fighter.GetComponent<RagdollFighterDemoDriver>()!.IsSwinging = true;
 
         _stage.Seconds(5f);
 
@@ -159,7 +159,7 @@ public sealed class RagdollFighterStabilityTests : IDisposable
         {
             if (Force != Vector3.Zero)
             {
-                GetComponent<RagdollFighterRig>()!.Push(Force);
+                GetComponent<RagdollFighterDemoDriver>()!.Push(Force);
             }
         }
     }

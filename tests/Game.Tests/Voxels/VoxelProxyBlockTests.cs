@@ -47,13 +47,16 @@ public sealed class VoxelProxyBlockTests : IDisposable
     }
 
     [Fact]
-    public void Fighter_head_block_sits_on_the_head_bone_held_in_place()
+    public void Fighter_head_block_rides_the_head_bone_owned_by_the_neck_held_in_place()
     {
         var body = LoadFighter();
         var head = body.HeadProxyBlock!;
 
-        Assert.Same(head, Bone(body, "Head").ProxyBlock);
-        Assert.Same(Bone(body, "Head").Transform, head.Transform.Parent);
+        // The head bone has no voxels of its own: the block belongs to the neck, whose cut severs it.
+        Assert.Same(head, Bone(body, "Neck").ProxyBlock);
+        Assert.Null(Bone(body, "Head").ProxyBlock);
+        Assert.Same(Bone(body, "Head").Transform, head.Transform.Parent!.Parent);
+        Assert.Equal(VoxelBodyBuilder.HeadSpawnAnchorName, head.Transform.Parent!.Name);
         var start = head.Transform.Position;
         _world.Host.RunFrames(30);
 
@@ -91,17 +94,20 @@ public sealed class VoxelProxyBlockTests : IDisposable
     }
 
     [Fact]
-    public void Bone_with_all_parts_gone_still_breaks_its_block_on_destruct_all_parts()
+    public void Bone_with_all_parts_gone_still_breaks_its_own_block_on_destruct_all_parts_but_not_a_parents_block()
     {
         var body = LoadFighter();
         var neck = Bone(body, "Neck");
+        var head = body.HeadProxyBlock!;
+        Bone(body, "Head").DestructAllParts(null);
+        Assert.False(head.IsBroken);
+
         foreach (var part in neck.VoxelParts)
         {
             part.Destruct(null);
         }
 
-        var head = body.HeadProxyBlock!;
-        Bone(body, "Head").DestructAllParts(null);
+        neck.DestructAllParts(null);
 
         Assert.True(head.IsBroken);
     }

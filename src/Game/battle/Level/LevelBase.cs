@@ -10,7 +10,10 @@ namespace Game;
 /// </summary>
 public abstract class LevelBase : Component
 {
-    // TODO: the HUD reference (_uiManager, set by the level's set-up) joins when UIManager exists.
+    /// <summary>The HUD, set by the level's set-up.</summary>
+    protected ILevelHud? _uiManager;
+
+    public ILevelHud? UiManager => _uiManager;
 
     public abstract bool IsCleared { get; }
 

@@ -13,6 +13,7 @@ namespace MeshVoxelization;
 public sealed class HeadBlockRenderData
 {
     private static readonly ConditionalWeakTable<VoxelBodyAsset, HeadBlockRenderData> Cache = new();
+    private static readonly Dictionary<(string Name, Color Skin, Color Hair, Vector3 Size), HeadBlockRenderData> ThemeCache = new();
 
     private HeadBlockRenderData(Mesh mesh, Material material, Texture2D defaultFace, Texture2D damagedFace, Texture2D deadFace)
     {
@@ -42,6 +43,23 @@ public sealed class HeadBlockRenderData
         }
 
         return Cache.GetValue(asset, Build);
+    }
+
+    /// <summary>A head in given skin and hair colours (a colour theme's head), built once per look and shared.</summary>
+    public static HeadBlockRenderData For(string name, Color skin, Color hair, Vector3 size)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (ThemeCache)
+        {
+            var key = (name, skin, hair, size);
+            if (!ThemeCache.TryGetValue(key, out var look))
+            {
+                look = Create(name, skin, hair, size);
+                ThemeCache.Add(key, look);
+            }
+
+            return look;
+        }
     }
 
     /// <summary>A fresh list of the three expressions (the controller keeps its own list).</summary>
@@ -111,11 +129,16 @@ public sealed class HeadBlockRenderData
         var block = asset.HeadBlock!;
         var skin = Color.FromVector4(asset.Palette[block.PaletteIndex]);
         var hair = Color.FromVector4(asset.Palette[block.TopPaletteIndex]);
-        var defaultFace = FaceTextures.Create(FacialExpressionTypes.Default, skin, hair, asset.Name + "_FaceDefault");
-        var damagedFace = FaceTextures.Create(FacialExpressionTypes.Damaged, skin, hair, asset.Name + "_FaceDamaged");
-        var deadFace = FaceTextures.Create(FacialExpressionTypes.Dead, skin, hair, asset.Name + "_FaceDead");
-        var material = new Material(Shader.Lit, asset.Name + "_Head");
+        return Create(asset.Name, skin, hair, block.Size);
+    }
+
+    private static HeadBlockRenderData Create(string name, Color skin, Color hair, Vector3 size)
+    {
+        var defaultFace = FaceTextures.Create(FacialExpressionTypes.Default, skin, hair, name + "_FaceDefault");
+        var damagedFace = FaceTextures.Create(FacialExpressionTypes.Damaged, skin, hair, name + "_FaceDamaged");
+        var deadFace = FaceTextures.Create(FacialExpressionTypes.Dead, skin, hair, name + "_FaceDead");
+        var material = new Material(Shader.Lit, name + "_Head");
         material.SetTexture(FacialExpressionController.BaseMapProperty, defaultFace);
-        return new HeadBlockRenderData(BuildMesh(block.Size, asset.Name + "_Head"), material, defaultFace, damagedFace, deadFace);
+        return new HeadBlockRenderData(BuildMesh(size, name + "_Head"), material, defaultFace, damagedFace, deadFace);
     }
 }

@@ -28,6 +28,7 @@ public static class RagdollFighterTemplate
     /// <summary>
     /// Builds a fighter standing with its soles at <paramref name="feetPosition"/>, facing <paramref name="facing"/>
     /// on the ground plane (+Z if none): one built facing its opponent need not swing round at the start.
+    /// Its rig is stepped by a <see cref="RagdollFighterDemoDriver"/> on the same object.
     /// </summary>
     public static RagdollFighterRig Build(World world, Vector3 feetPosition, RagdollFighterSettings? settings = null, Vector3? facing = null)
     {
@@ -56,6 +57,8 @@ public static class RagdollFighterTemplate
             (node, bone) => AddCollider(node, bone, layout),
             settings ?? new RagdollFighterSettings(),
             initializeController: true);
+        // A plain fighter has no fighting character: the demo driver steps its rig.
+        root.AddComponent<RagdollFighterDemoDriver>().Drive(rig);
         return rig;
     }
 

@@ -31,7 +31,8 @@ public static class VoxelRagdollFighterTemplate
 
     /// <summary>
     /// Builds the stored body "DestructibleVoxelMeshes/" + <paramref name="bodyName"/> as a ragdoll fighter
-    /// standing with its soles at <paramref name="feetPosition"/>, facing +Z (turn it with the rig's heading).
+    /// standing with its soles at <paramref name="feetPosition"/>, facing +Z, its rig stepped by a
+    /// <see cref="RagdollFighterDemoDriver"/> (turn it with the driver's heading).
     /// </summary>
     public static DestructibleVoxelRagdoll Build(
         World world,
@@ -39,6 +40,25 @@ public static class VoxelRagdollFighterTemplate
         Vector3 feetPosition,
         DestructibleVoxelPartsAttributes? partsAttributes = null,
         RagdollFighterSettings? settings = null)
+    {
+        var ragdoll = BuildBody(world, bodyName, feetPosition, partsAttributes, settings);
+        ragdoll.GameObject.AddComponent<RagdollFighterDemoDriver>().Drive(ragdoll.GetComponent<RagdollFighterRig>()!);
+        return ragdoll;
+    }
+
+    /// <summary>
+    /// The same fighter with its rig left for an owner to step (the fighting character); built under
+    /// <paramref name="parent"/> when one is given, with the soles at <paramref name="feetPosition"/> in its space.
+    /// Without <paramref name="withHeadBlock"/> the head anchor is left empty for the owner's head.
+    /// </summary>
+    public static DestructibleVoxelRagdoll BuildBody(
+        World world,
+        string bodyName,
+        Vector3 feetPosition,
+        DestructibleVoxelPartsAttributes? partsAttributes = null,
+        RagdollFighterSettings? settings = null,
+        Transform? parent = null,
+        bool withHeadBlock = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentException.ThrowIfNullOrEmpty(bodyName);
@@ -49,8 +69,8 @@ public static class VoxelRagdollFighterTemplate
         // Attached parts sit inside their bones' boxes; loose ones must not be thrown out of them.
         physics.IgnoreLayerCollision(RagdollFighterTemplate.FighterLayer, PartsLayer);
 
-        var root = new GameObject(world, bodyName + "_Fighter");
-        root.Transform.Position = feetPosition;
+        var root = new GameObject(world, bodyName + "_Fighter", parent);
+        root.Transform.LocalPosition = feetPosition;
         var layout = LayoutOf(asset);
         DestructibleVoxelSkinnedMesh? body = null;
         var rig = RagdollFighterTemplate.Assemble(
@@ -58,7 +78,7 @@ public static class VoxelRagdollFighterTemplate
             layout,
             () =>
             {
-                body = (DestructibleVoxelSkinnedMesh)VoxelBodyBuilder.Build(asset, root.Transform);
+                body = (DestructibleVoxelSkinnedMesh)VoxelBodyBuilder.Build(asset, root.Transform, withHeadBlock);
                 return (body.GameObject, HumanoidSkeleton.FromBoneNames(body.Transform));
             },
             (node, bone) => AddBoneCollider(node, bone, asset, layout),

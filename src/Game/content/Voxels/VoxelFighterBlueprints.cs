@@ -10,6 +10,12 @@ public static class VoxelFighterBlueprints
 {
     public const float CellSize = 0.16f;
 
+    private static readonly Vector3 HeadBlockMin = new(-3.5f, 25, -3);
+    private static readonly Vector3 HeadBlockMax = new(3.5f, 31.5f, 4);
+
+    /// <summary>The head block's size in units, the same for every fighter (a colour theme's head fits them all).</summary>
+    public static readonly Vector3 HeadBlockSize = (HeadBlockMax - HeadBlockMin) * CellSize;
+
     public static readonly VoxelCoord FullDetailChunk = new(2, 2, 2);
     public static readonly VoxelCoord LowDetailChunk = new(3, 3, 3);
 
@@ -44,8 +50,8 @@ public static class VoxelFighterBlueprints
         blueprint.HeadBlock = new VoxelBlockBlueprint
         {
             Bone = "Head",
-            Min = new(-3.5f, 25, -3),
-            Max = new(3.5f, 31.5f, 4),
+            Min = HeadBlockMin,
+            Max = HeadBlockMax,
             PaletteIndex = Base(VoxelFighterStyle.Slot.Skin),
             TopPaletteIndex = Base(VoxelFighterStyle.Slot.Hair),
         };

@@ -95,6 +95,12 @@ public sealed class DestructibleVoxelRagdoll : Component
         skinned.PhysicsParent = physicsRoot.Transform;
         skinned.ReinforcementRate *= reinforcementRateMultiplier;
         parts.Material = skinMaterial;
+        // Batched parts draw through the body's one renderer: the skin goes there.
+        if (skinMaterial != null && body.GetComponent<BatchedBodyRenderer>() is { } batch)
+        {
+            batch.SharedMaterial = skinMaterial;
+        }
+
         skinned.Particle = particlePrefab;
         body.Initialize(skinned, _destructibleVoxelBoneAttributes, parts);
 

@@ -11,12 +11,15 @@ namespace MeshVoxelization;
 public static class VoxelBodyBuilder
 {
     public const string HeadBlockName = "HeadBlock";
+    public const string HeadSpawnAnchorName = "HeadSpawnAnchor";
     public const string WeaponAnchorPrefix = "WeaponAnchor_";
 
-    /// <summary>The head weighs about as much as the parts it stands for would.</summary>
-    public const float HeadBlockMass = 3f;
-
-    public static DestructibleVoxelMesh Build(VoxelBodyAsset asset, Transform? parent = null)
+    /// <summary>
+    /// Builds the body. A body with a head block gets a <see cref="HeadSpawnAnchorName"/> node where the block
+    /// sits; with <paramref name="withHeadBlock"/> the body's own head is built there, otherwise the anchor is
+    /// left for the owner to fill (a fighter takes its head from its colour theme).
+    /// </summary>
+    public static DestructibleVoxelMesh Build(VoxelBodyAsset asset, Transform? parent = null, bool withHeadBlock = true)
     {
         ArgumentNullException.ThrowIfNull(asset);
         var root = new GameObject(asset.Name, parent);
@@ -36,9 +39,14 @@ public static class VoxelBodyBuilder
 
             if (asset.HeadBlock != null)
             {
-                var head = BuildHeadBlock(asset, asset.HeadBlock, bones[asset.HeadBlock.Bone].Transform);
-                bones[asset.HeadBlock.Bone].SetProxyBlock(head);
-                skinned.SetVoxelProxyBlockHead(head);
+                var anchor = new GameObject(HeadSpawnAnchorName, bones[asset.HeadBlock.Bone].Transform);
+                anchor.Transform.LocalPosition = asset.HeadBlock.LocalPosition;
+                if (withHeadBlock)
+                {
+                    var head = HeadBlockBuilder.Build(HeadBlockRenderData.For(asset), asset.HeadBlock.Size, anchor.Transform);
+                    HeadBlockOwner(bones[asset.HeadBlock.Bone]).SetProxyBlock(head);
+                    skinned.SetVoxelProxyBlockHead(head);
+                }
             }
 
             skinned.PrepareSplitter(asset.CutRules.Select(rule => new DestructibleVoxelBoneTransformSplitterList
@@ -79,20 +87,23 @@ public static class VoxelBodyBuilder
         return body;
     }
 
-    /// <summary>The head: a solid box with the face textures, held on its bone until the bone breaks.</summary>
-    private static DestructibleVoxelProxyBlockHead BuildHeadBlock(VoxelBodyAsset asset, VoxelProxyBlockAsset source, Transform bone)
+    /// <summary>
+    /// The bone a head block belongs to: the one it rides or, when that bone has no voxels of its own (a
+    /// head that is all block), the nearest bone above that has some. A block breaks off with its own
+    /// bone only, and a bone without voxels never loses them, so a neck cut must own the head.
+    /// </summary>
+    public static DestructibleVoxelBone HeadBlockOwner(DestructibleVoxelBone riddenBone)
     {
-        var look = HeadBlockRenderData.For(asset);
-        var block = new GameObject(HeadBlockName, bone);
-        block.Transform.LocalPosition = source.LocalPosition;
-        block.AddComponent<MeshFilter>().Mesh = look.Mesh;
-        var renderer = block.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = look.Material;
-        block.AddComponent<Engine.Physics.BoxCollider>().Size = source.Size;
-        block.AddComponent<Engine.Physics.Rigidbody>().Mass = HeadBlockMass;
-        var head = block.AddComponent<DestructibleVoxelProxyBlockHead>();
-        block.AddComponent<FacialExpressionController>().Setup(head, renderer, look.CreateFacialExpressionInfos());
-        return head;
+        ArgumentNullException.ThrowIfNull(riddenBone);
+        for (var bone = riddenBone; bone != null; bone = bone.Parent)
+        {
+            if (bone.VoxelParts.Count > 0)
+            {
+                return bone;
+            }
+        }
+
+        return riddenBone;
     }
 
     private static DestructibleVoxelBone BuildBone(VoxelBodyAsset asset, int boneIndex, Transform parent, DestructibleVoxelBone[] bones, DestructibleVoxelParts[] parts)

@@ -230,14 +230,14 @@ public sealed class DestructibleVoxelBone : Component
     }
 
     /// <summary>
-    /// Breaks every part of the subtree loose, then every proxy block of the subtree: a block stands
-    /// for voxels hanging on its bone, so cutting the neck knocks off the head even though the head
-    /// bone carries no parts of its own and would never break by itself.
+    /// Breaks every part of the subtree loose, then this bone's own proxy block. A block is owned by the
+    /// bone whose voxels it stands for (a fighter's head by its neck), so the cut that severs that bone
+    /// knocks the block off; a child's block goes with its own bone's break.
     /// </summary>
     public void DestructAllParts(DamageData? damageData)
     {
         DestructSubtreeParts(damageData);
-        BreakSubtreeProxyBlocks(_destructibleVoxelSkinnedMeshAttributes?.PhysicsParent);
+        _destructibleVoxelProxyBlock?.Break(_destructibleVoxelSkinnedMeshAttributes?.PhysicsParent);
     }
 
     private void DestructSubtreeParts(DamageData? damageData)
@@ -250,15 +250,6 @@ public sealed class DestructibleVoxelBone : Component
         foreach (var child in Children)
         {
             child?.DestructSubtreeParts(damageData);
-        }
-    }
-
-    private void BreakSubtreeProxyBlocks(Transform? physicsParent)
-    {
-        _destructibleVoxelProxyBlock?.Break(physicsParent);
-        foreach (var child in Children)
-        {
-            child?.BreakSubtreeProxyBlocks(physicsParent);
         }
     }
 

@@ -74,12 +74,15 @@ public sealed class VoxelBodyRenderData
         return batched;
     }
 
-    public static Texture2D BuildPalette(VoxelBodyAsset asset)
+    public static Texture2D BuildPalette(VoxelBodyAsset asset) => BuildPalette(asset.Palette, asset.Name + "_Palette");
+
+    public static Texture2D BuildPalette(IReadOnlyList<System.Numerics.Vector4> colors, string name)
     {
-        var texture = new Texture2D(asset.Palette.Count, 1, asset.Name + "_Palette") { FilterMode = FilterMode.Point };
-        for (var i = 0; i < asset.Palette.Count; i++)
+        ArgumentNullException.ThrowIfNull(colors);
+        var texture = new Texture2D(colors.Count, 1, name) { FilterMode = FilterMode.Point };
+        for (var i = 0; i < colors.Count; i++)
         {
-            var c = asset.Palette[i];
+            var c = colors[i];
             texture.SetPixel(i, 0, new Color(c.X, c.Y, c.Z, c.W));
         }
 
@@ -87,11 +90,17 @@ public sealed class VoxelBodyRenderData
         return texture;
     }
 
+    /// <summary>A voxel body material drawing with <paramref name="palette"/> (a skin: same body, other colours).</summary>
+    public static Material CreateMaterial(Texture2D palette, string name)
+    {
+        var material = new Material(Shader.Voxel, name);
+        material.SetTexture(BaseMapProperty, palette);
+        return material;
+    }
+
     private static VoxelBodyRenderData Build(VoxelBodyAsset asset)
     {
         var palette = BuildPalette(asset);
-        var material = new Material(Shader.Voxel, asset.Name);
-        material.SetTexture(BaseMapProperty, palette);
-        return new VoxelBodyRenderData(BuildBatchedMesh(asset), palette, material);
+        return new VoxelBodyRenderData(BuildBatchedMesh(asset), palette, CreateMaterial(palette, asset.Name));
     }
 }

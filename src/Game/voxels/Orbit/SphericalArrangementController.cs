@@ -4,7 +4,7 @@ using Engine;
 namespace MeshVoxelization;
 
 /// <summary>
-/// Places one object on a sphere round the world origin from its polar angle (around the vertical
+/// Places one object on a sphere round the world origin (or round <see cref="CenterTransform"/>) from its polar angle (around the vertical
 /// axis) and elevation (above the horizontal plane), facing outward. Behaviours in
 /// <see cref="SphericalArrangementBehaviours"/> change the angles each physics step.
 /// </summary>
@@ -26,6 +26,9 @@ public sealed class SphericalArrangementController : Component, IFixedUpdatable
         get => _targetTransform;
         set => _targetTransform = value;
     }
+
+    /// <summary>The sphere's centre; none is the world origin (an option orbits its fighter).</summary>
+    public Transform? CenterTransform { get; set; }
 
     /// <summary>Degrees around the vertical axis.</summary>
     public float Polar => _polar;
@@ -97,7 +100,7 @@ public sealed class SphericalArrangementController : Component, IFixedUpdatable
             return;
         }
 
-        _targetTransform.Position = position;
+        _targetTransform.Position = (CenterTransform?.Position ?? Vector3.Zero) + position;
         _targetTransform.Rotation = QuaternionMath.LookRotation(position.Normalized(), up);
     }
 

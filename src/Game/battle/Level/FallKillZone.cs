@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The floor of the void around an open stage: a fighter whose spine drops below <see cref="KillHeight"/>
+/// dies there, so a fighter knocked off the stage counts as beaten instead of leaving the fight waiting.
+/// </summary>
+public sealed class FallKillZone : Component, IFixedUpdatable
+{
+    private Level? _level;
+
+    /// <summary>World height below which a fighter is dead; a few units under the stage top.</summary>
+    public float KillHeight { get; set; } = -6f;
+
+    public void SetLevel(Level level) => _level = level ?? throw new ArgumentNullException(nameof(level));
+
+    public void FixedUpdate()
+    {
+        if (_level is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        var participants = _level.ParticipantControllers;
+        for (var i = 0; i < participants.Count; i++)
+        {
+            var participant = participants[i];
+            if (participant.IsDestroyed || !participant.HasCharacter)
+            {
+                continue;
+            }
+
+            var character = participant.ControlCharacter;
+            if (!character.IsDead && character.SpinePosition.Y < KillHeight)
+            {
+                Log.Info("[FallKillZone] " + participant.Name + " fell off the stage");
+                character.ControlDestructibleVoxelSkinnedMesh.Dead();
+            }
+        }
+    }
+}
