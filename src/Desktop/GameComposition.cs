@@ -10,8 +10,11 @@ internal static class GameComposition
 {
     public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
-    /// <summary>Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
-    public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
+    /// <summary>
+    /// Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.
+    /// Returns the game controller, or null for a demo.
+    /// </summary>
+    public static Main? Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
         var sceneOptions = new GameSceneOptions
         {
@@ -23,10 +26,10 @@ internal static class GameComposition
         {
             GameScene.Build(world, sceneOptions);
             DemoScenes.Build(world, options.Demo);
-            return;
+            return null;
         }
 
-        PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
+        return PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
         {
             Autoplay = options.Autoplay,
             LevelLimit = options.Levels,

@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What a soak run measured; <see cref="Line"/> is the one line it prints.</summary>
+internal sealed record SoakSummary(
+    int LevelsAsked,
+    int Cleared,
+    int Failed,
+    int Exceptions,
+    int Errors,
+    long PeakRssBytes,
+    long? HeapAtLevel20Bytes,
+    long HeapAtEndBytes)
+{
+    /// <summary>The level whose managed heap is the baseline: start-up and the first levels' caches have settled by then.</summary>
+    public const int BaselineLevel = 20;
+
+    public int LevelsEnded => Cleared + Failed;
+
+    /// <summary>Growth of the managed heap from level 20 to the end, in percent; null when the run ended before level 20.</summary>
+    public double? HeapChangePercent =>
+        HeapAtLevel20Bytes is { } baseline and > 0 ? (HeapAtEndBytes - baseline) * 100.0 / baseline : null;
+
+    /// <summary>"soak: 500 of 500 levels (490 cleared, 10 failed); 0 exceptions, 2 errors logged; peak RSS …; managed heap … at level 20, … at the end (+1.2 %)".</summary>
+    public string Line
+    {
+        get
+        {
+            var heapAt20 = HeapAtLevel20Bytes is { } bytes ? Mebibytes(bytes) : "n/a";
+            var change = HeapChangePercent is { } percent ? string.Create(CultureInfo.InvariantCulture, $" ({percent:+0.0;-0.0;0.0} %)") : string.Empty;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"soak: {LevelsEnded} of {LevelsAsked} levels ({Cleared} cleared, {Failed} failed); " +
+                $"{Exceptions} exceptions, {Errors} errors logged; peak RSS {Mebibytes(PeakRssBytes)}; " +
+                $"managed heap {heapAt20} at level {BaselineLevel}, {Mebibytes(HeapAtEndBytes)} at the end{change}");
+        }
+    }
+
+    private static string Mebibytes(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.0} MiB");
+}
