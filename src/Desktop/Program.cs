@@ -10,7 +10,7 @@ public static class Program
     /// <summary>Exit status of a bad option or an unusable data folder.</summary>
     public const int UsageExitCode = 2;
 
-    /// <summary>Exit status of a soak run that logged an exception.</summary>
+    /// <summary>Exit status of a soak run that logged an exception or stalled.</summary>
     public const int SoakFailedExitCode = 1;
 
     public static int Main(string[] args)
@@ -80,7 +80,7 @@ public static class Program
             Console.WriteLine(stateHash);
         }
 
-        return soak is { Exceptions: > 0 } ? SoakFailedExitCode : 0;
+        return soak is { IsFailure: true } ? SoakFailedExitCode : 0;
     }
 
     private static SoakMonitor StartSoakMonitor(Game.Main? main, int levels)

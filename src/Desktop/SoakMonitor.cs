@@ -8,11 +8,19 @@ namespace Desktop;
 /// Watches a soak run: counts the levels cleared and failed as the game controller enters those
 /// states, counts the exceptions and errors the world logs, and takes the managed heap after a
 /// full collection when level 20 and the last level end, so both are read at the same point of a level.
+/// A run in which no level ends for a long while (a dialog nobody answers, a fight that cannot end) is
+/// stopped and reported as stalled rather than left spinning.
 /// </summary>
 internal sealed class SoakMonitor : Component, IUpdatable
 {
+    /// <summary>Five minutes of play at 60 frames a second; a level with its banners takes well under one.</summary>
+    public const int DefaultStallFrames = 18_000;
+
     private Main? _main;
     private int _levels;
+    private int _stallFrames;
+    private int _framesSinceLevelEnd;
+    private Main.GameState? _stalledIn;
     private bool _watchingStates;
     private int _cleared;
     private int _failed;
@@ -21,25 +29,37 @@ internal sealed class SoakMonitor : Component, IUpdatable
     private long? _heapAtLevel20;
     private long? _heapAtEnd;
 
-    public void Initialize(Main main, int levels)
+    public void Initialize(Main main, int levels, int stallFrames = DefaultStallFrames)
     {
         ArgumentNullException.ThrowIfNull(main);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(levels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(stallFrames);
         _main = main;
         _levels = levels;
+        _stallFrames = stallFrames;
         World.Log.MessageLogged += CountProblem;
     }
 
-    /// <summary>The controller makes its state machine when it starts, so the monitor joins it on the first frame it exists.</summary>
     public void Update()
     {
-        if (_watchingStates || _main?.GameStateMachine is not { } states)
+        if (_main == null)
         {
             return;
         }
 
-        states.OnSwitchedState += CountLevelEnd;
-        _watchingStates = true;
+        // The controller makes its state machine when it starts, so the monitor joins it on the first frame it exists.
+        if (!_watchingStates && _main.GameStateMachine is { } states)
+        {
+            states.OnSwitchedState += CountLevelEnd;
+            _watchingStates = true;
+        }
+
+        if (++_framesSinceLevelEnd >= _stallFrames && _stalledIn == null)
+        {
+            _stalledIn = _main.CurrentState;
+            World.Log.Error($"[SoakMonitor] no level has ended in {_stallFrames} frames (state {_stalledIn}); stopping the soak");
+            World.Application.Quit();
+        }
     }
 
     /// <summary>The summary so far; the end heap is taken now if the run stopped before its last level.</summary>
@@ -47,7 +67,11 @@ internal sealed class SoakMonitor : Component, IUpdatable
     {
         using var process = Process.GetCurrentProcess();
         return new SoakSummary(_levels, _cleared, _failed, _exceptions, _errors, process.PeakWorkingSet64,
-            _heapAtLevel20, _heapAtEnd ?? HeapAfterFullCollection());
+            _heapAtLevel20, _heapAtEnd ?? HeapAfterFullCollection())
+        {
+            StalledIn = _stalledIn,
+            StallFrames = _stallFrames,
+        };
     }
 
     protected override void OnDestroy()
@@ -86,6 +110,7 @@ internal sealed class SoakMonitor : Component, IUpdatable
             return;
         }
 
+        _framesSinceLevelEnd = 0;
         var ended = _cleared + _failed;
         if (ended == SoakSummary.BaselineLevel)
         {

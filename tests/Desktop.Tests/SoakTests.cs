@@ -59,6 +59,25 @@ public sealed class SoakTests
         Assert.True(summary.HeapAtEndBytes > 0);
     }
 
+    [Fact]
+    public void A_game_in_which_no_level_ends_is_stopped_and_reported_as_stalled()
+    {
+        using var test = new HeadlessTestWorld();
+        // No bot: nobody drags, so the fight never starts.
+        var main = PlayableGame.Build(test.World);
+        var monitor = new GameObject(test.World, nameof(SoakMonitor)).AddComponent<SoakMonitor>();
+        monitor.Initialize(main, levels: 3, stallFrames: 300);
+
+        test.WaitUntil("the monitor stops the run", () => test.World.Application.QuitRequested, frames: 1_000);
+        var summary = monitor.Summarize();
+
+        Assert.Equal(Main.GameState.Playing, summary.StalledIn);
+        Assert.True(summary.IsFailure);
+        Assert.Equal(0, summary.LevelsEnded);
+        Assert.EndsWith("; stalled in Playing: no level ended in 300 frames", summary.Line);
+        Assert.Contains(test.Logged, entry => entry.Kind == LogKind.Error && entry.Message.StartsWith("[SoakMonitor] no level has ended in 300 frames", StringComparison.Ordinal));
+    }
+
     private static int Number(Match match, string group) => int.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
 
     /// <summary>Throws from its update on a few frames, as a faulty component would; the loop logs each and plays on.</summary>

@@ -62,7 +62,7 @@ public sealed record CommandLineOptions(
         "  --autoplay          let the player bot play (headless, or watch it in the window)",
         "  --levels N          end the run after N levels have ended (cleared or failed)",
         "  --soak              with --headless --autoplay --levels N: print one summary line of",
-        "                      levels, exceptions and memory (exit status 1 if an exception was logged)",
+        "                      levels, exceptions and memory (exit status 1 on an exception or a stall)",
         "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
         "  --state-hash        print a hash of every transform as the last line (compare replays)",
         "  --help              show this help");
