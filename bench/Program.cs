@@ -17,6 +17,8 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
         ["game-shots"] = Rendering.GameShots.Run,
+        ["battle"] = BattleBench.Run,
+        ["battle-shots"] = BattleShots.Run,
         ["fuzz"] = ReliabilityBench.Fuzz,
         ["kill"] = ReliabilityBench.Kill,
     };

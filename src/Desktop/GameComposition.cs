@@ -25,7 +25,7 @@ internal static class GameComposition
         if (options.Demo != null)
         {
             GameScene.Build(world, sceneOptions);
-            DemoScenes.Build(world, options.Demo);
+            DemoScenes.Build(world, options.Demo, options);
             return null;
         }
 

@@ -6,9 +6,10 @@ using Game;
 
 namespace Desktop.Tests;
 
-/// <summary>Plays the real executable in a window with the real mouse (xdotool on the test's X display).</summary>
-// Alone on the display: the in-process window tests draw to the same X server.
-[Collection(InProcessWindow.Name)]
+/// <summary>
+/// Plays the real executable in a window with the real mouse: xdotool on an X server of the test's
+/// own, so the game and the pointer share nothing with the other window tests' display.
+/// </summary>
 public sealed class WindowPlayTests : IDisposable
 {
     private const string WindowTitle = "VoxelBrawl";
@@ -17,6 +18,8 @@ public sealed class WindowPlayTests : IDisposable
     private const int FrameBudget = 30000;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "voxelbrawl-window-play", Guid.NewGuid().ToString("N"));
+    private Process? _xServer;
+    private string _display = string.Empty;
 
     public WindowPlayTests()
     {
@@ -26,8 +29,9 @@ public sealed class WindowPlayTests : IDisposable
     [SkippableFact]
     public void Dragging_with_the_mouse_clears_a_level_and_the_save_advances()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display for xdotool");
-        Skip.If(!CanRun("xdotool", "version"), "xdotool is not installed");
+        Skip.If(!OperatingSystem.IsLinux(), "xdotool and Xvfb are Linux tools");
+        Skip.If(!StartXServer(), "Xvfb is not installed");
+        Skip.If(!CanRun("xdotool", _display, "version"), "xdotool is not installed");
         var data = Path.Combine(_folder, "data");
 
         using var game = StartGame("--data-dir", data, "--window", "360x640", "--ab", "RetryBonus=300", "--levels", "6", "--frames", FrameBudget.ToString(CultureInfo.InvariantCulture));
@@ -52,6 +56,13 @@ public sealed class WindowPlayTests : IDisposable
 
     public void Dispose()
     {
+        if (_xServer is { HasExited: false })
+        {
+            _xServer.Kill();
+            _xServer.WaitForExit();
+        }
+
+        _xServer?.Dispose();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -62,7 +73,7 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     /// <summary>Presses at the lower middle of the 360x640 window, drags 192 px toward <paramref name="angle"/> (0 = right, up positive), holds half a second, lets go for half a second.</summary>
-    private static void Push(string window, float angle)
+    private void Push(string window, float angle)
     {
         const float startX = 180f, startY = 416f, length = 192f;
         var arguments = new List<string> { "mousemove", "--window", window, Pixel(startX), Pixel(startY), "mousedown", "1" };
@@ -78,9 +89,36 @@ public sealed class WindowPlayTests : IDisposable
 
     private static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-    private static Process StartGame(params string[] arguments)
+    /// <summary>Starts Xvfb on a free display number (it writes the number once it is ready).</summary>
+    private bool StartXServer()
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "800x1000x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        try
+        {
+            _xServer = Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+
+        _xServer!.ErrorDataReceived += (_, _) => { };
+        _xServer.BeginErrorReadLine();
+        var number = _xServer.StandardOutput.ReadLine();
+        Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not report its display");
+        _display = ":" + number!.Trim();
+        return true;
+    }
+
+    private Process StartGame(params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        start.Environment["DISPLAY"] = _display;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "voxelbrawl.dll"));
         foreach (var argument in arguments)
         {
@@ -91,11 +129,11 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     /// <summary>The game's window id, searched until it shows; null if the game exits first.</summary>
-    private static string? FindWindow(Process game)
+    private string? FindWindow(Process game)
     {
         while (!game.HasExited)
         {
-            var (exitCode, output) = RunTool("xdotool", "search", "--onlyvisible", "--name", WindowTitle);
+            var (exitCode, output) = RunTool("xdotool", _display, "search", "--onlyvisible", "--name", WindowTitle);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (exitCode == 0 && id != null)
             {
@@ -131,17 +169,17 @@ public sealed class WindowPlayTests : IDisposable
         return File.Exists(path) ? string.Join('\n', File.ReadLines(path).TakeLast(15)) : "(no log)";
     }
 
-    private static void Xdotool(params string[] arguments)
+    private void Xdotool(params string[] arguments)
     {
-        var (exitCode, output) = RunTool("xdotool", arguments);
+        var (exitCode, output) = RunTool("xdotool", _display, arguments);
         Assert.True(exitCode == 0, "xdotool failed: " + output);
     }
 
-    private static bool CanRun(string program, params string[] arguments)
+    private static bool CanRun(string program, string display, params string[] arguments)
     {
         try
         {
-            return RunTool(program, arguments).ExitCode == 0;
+            return RunTool(program, display, arguments).ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {
@@ -149,9 +187,11 @@ public sealed class WindowPlayTests : IDisposable
         }
     }
 
-    private static (int ExitCode, string Output) RunTool(string program, params string[] arguments)
+    private static (int ExitCode, string Output) RunTool(string program, string display, params string[] arguments)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

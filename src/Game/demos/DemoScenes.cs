@@ -12,19 +12,24 @@ public static class DemoScenes
     public const string Render = "render";
     public const string Ragdoll = "ragdoll";
     public const string Voxels = "voxels";
+    public const string Battle = BattleDemo.DemoName;
 
-    private static readonly Dictionary<string, Action<World>> Builders = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<World, CommandLineOptions>> Builders = new(StringComparer.Ordinal)
     {
-        [Render] = world => RenderDemoScene.Build(world, BodyDrawMode.Batched),
-        [Ragdoll] = RagdollDemoScene.Build,
-        [Voxels] = world => VoxelSandboxScene.Build(world),
-        [HudDemo.DemoName] = world => HudDemo.Build(world),
+        [Render] = (world, _) => RenderDemoScene.Build(world, BodyDrawMode.Batched),
+        [Ragdoll] = (world, _) => RagdollDemoScene.Build(world),
+        [Voxels] = (world, _) => VoxelSandboxScene.Build(world),
+        [Battle] = (world, options) => BattleDemo.Build(world, options.Level ?? 1, options.LevelList ?? 0, options.Autoplay),
+        [HudDemo.DemoName] = (world, _) => HudDemo.Build(world),
     };
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;
 
-    /// <summary>Builds the demo <paramref name="name"/> (one of <see cref="Names"/>) into <paramref name="world"/>.</summary>
-    public static void Build(World world, string name)
+    /// <summary>
+    /// Builds the demo <paramref name="name"/> (one of <see cref="Names"/>) into <paramref name="world"/>;
+    /// <paramref name="options"/> carry a demo's own choices (the battle demo's level, list and autoplay).
+    /// </summary>
+    public static void Build(World world, string name, CommandLineOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (!Builders.TryGetValue(name, out var build))
@@ -32,6 +37,6 @@ public static class DemoScenes
             throw new ArgumentException($"No demo named '{name}'; the demos are {string.Join(", ", Names)}.", nameof(name));
         }
 
-        build(world);
+        build(world, options ?? CommandLineOptions.Defaults);
     }
 }

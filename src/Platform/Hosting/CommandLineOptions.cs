@@ -38,6 +38,12 @@ public sealed record CommandLineOptions(
     /// <summary>Developer overrides of the game's parameter defaults, "Name=value" pairs separated by commas.</summary>
     public string? ParameterOverrides { get; init; }
 
+    /// <summary>The level to start on, counted from 1 (the battle demo).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The level list to take levels from, counted from 0 (the battle demo).</summary>
+    public int? LevelList { get; init; }
+
     /// <summary>Print the hash of the world's state (<see cref="StateHash"/>) as the last line of the run.</summary>
     public bool PrintStateHash { get; init; }
 
@@ -58,8 +64,10 @@ public sealed record CommandLineOptions(
         "  --screenshot PATH   save a PNG of the last frame drawn",
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
-        "  --demo NAME         run a demo scene: render, ragdoll, voxels",
         "  --autoplay          let the player bot play (headless, or watch it in the window)",
+        "  --demo NAME         run a demo scene: render, ragdoll, voxels, battle, hud",
+        "  --level N           battle demo: the level to fight, from 1 (default 1)",
+        "  --list L            battle demo: the level list, from 0 (default 0)",
         "  --levels N          end the run after N levels have ended (cleared or failed)",
         "  --soak              with --headless --autoplay --levels N: print one summary line of",
         "                      levels, exceptions and memory (exit status 1 on an exception or a stall)",
@@ -158,6 +166,34 @@ public sealed record CommandLineOptions(
                         else
                         {
                             error = $"--demo needs one of {string.Join(", ", demoNames)}, got '{demo}'";
+                        }
+                    }
+
+                    break;
+                case "--level":
+                    if (TryValue(args, ref i, arg, out var level, out error))
+                    {
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0)
+                        {
+                            options = options with { Level = number };
+                        }
+                        else
+                        {
+                            error = $"--level needs a positive whole number, got '{level}'";
+                        }
+                    }
+
+                    break;
+                case "--list":
+                    if (TryValue(args, ref i, arg, out var list, out error))
+                    {
+                        if (int.TryParse(list, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                        {
+                            options = options with { LevelList = index };
+                        }
+                        else
+                        {
+                            error = $"--list needs a whole number from 0, got '{list}'";
                         }
                     }
 

@@ -27,7 +27,7 @@ public sealed class HudDrawingTests
     private static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.B < 120;
 
     [SkippableFact]
-    public void TheBossBarAndTheCountDownRingFillTheirShare()
+    public void the_boss_bar_and_the_count_down_ring_fill_their_share()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var shot = Path.Combine(Path.GetTempPath(), "voxelbrawl-hud-" + Guid.NewGuid().ToString("N") + ".png");

@@ -20,7 +20,7 @@ public class ComboTests
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void HitsInOneChainShowTheCountColouredBySize(int hits, Color colour)
+    public void hits_in_one_chain_show_the_count_coloured_by_size(int hits, Color colour)
     {
         using var hud = new HudWorld();
         var combo = hud.Ui.comboManager;
@@ -36,7 +36,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void ASingleHitIsCountedButNotShown()
+    public void a_single_hit_is_counted_but_not_shown()
     {
         using var hud = new HudWorld();
         hud.Ui.comboManager.IncrementCombo();
@@ -46,7 +46,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void TheNumberHoldsForASecondThenRisesAndFadesAndANewHitBringsItBack()
+    public void the_number_holds_for_a_second_then_rises_and_fades_and_a_new_hit_brings_it_back()
     {
         using var hud = new HudWorld();
         var combo = hud.Ui.comboManager;
@@ -75,7 +75,7 @@ public class ComboTests
     }
 
     [Fact]
-    public void AFullWindowWithoutAHitResetsTheCount()
+    public void a_full_window_without_a_hit_resets_the_count()
     {
         using var hud = new HudWorld();
         var combo = hud.Ui.comboManager;
@@ -94,7 +94,7 @@ public class ComboTests
 public class ComboChainParameterTests
 {
     [Fact]
-    public void AChainOfZeroFromTheParametersEndsTheComboAtTheNextPhysicsStep()
+    public void a_ComboChain_of_0_from_the_parameters_ends_the_combo_at_the_next_physics_step()
     {
         using var hud = new HudWorld(beforeHud: world => world.Scene.ServiceLocator.Register(new ABTestParameters(1) { ComboChain = 0 }));
         var combo = hud.Ui.comboManager;

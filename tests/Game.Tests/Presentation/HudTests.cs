@@ -12,7 +12,7 @@ public class HudTests
     [InlineData(-5, false, "-5")]
     [InlineData(1, true, "1")]
     [InlineData(123456, true, "123456")]
-    public void SetUpMoneyShowsTheCounterOnlyForAPositiveAmount(int money, bool shown, string text)
+    public void SetUpMoney_shows_the_counter_only_for_a_positive_amount(int money, bool shown, string text)
     {
         using var hud = new HudWorld();
         hud.Ui.IsDisplayMoney = true;
@@ -26,7 +26,7 @@ public class HudTests
     [Theory]
     [InlineData(0, "Level 1")]
     [InlineData(9, "Level 10")]
-    public void TheLevelNumberCountsFromOne(int index, string text)
+    public void the_level_number_counts_from_one(int index, string text)
     {
         using var hud = new HudWorld();
         hud.Ui.LevelIndex = index;
@@ -34,7 +34,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheMoneyCountsUpWithoutOvershootAndEndsOnTheTarget()
+    public void ChangeMoneyCoroutine_counts_up_without_overshoot_and_ends_on_the_target()
     {
         using var hud = new HudWorld(frameDuration: 1.0 / 60.0);
         hud.Ui.SetUpMoney(0);
@@ -57,7 +57,7 @@ public class HudTests
     }
 
     [Fact]
-    public void ARetryTapFiresTheWatcherOnExactlyOnePhysicsStep()
+    public void a_retry_tap_fires_the_watcher_on_exactly_one_physics_step()
     {
         using var hud = new HudWorld();
         var probe = new GameObject(hud.World, "probe").AddComponent<RetryProbe>();
@@ -85,7 +85,7 @@ public class HudTests
     }
 
     [Fact]
-    public void ContinueAndNoThanksTapsSetTheirFlagsUntilReset()
+    public void continue_and_no_thanks_taps_set_their_flags_until_reset()
     {
         using var hud = new HudWorld();
         hud.Ui.IsDisplayContinueButton = true;
@@ -102,7 +102,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheContinueCountDownImageShowsTheGivenShareOfItsRing()
+    public void the_continue_count_down_image_shows_the_given_share_of_its_ring()
     {
         using var hud = new HudWorld();
         hud.Ui.ContinueCountDownImageValue = 0.25f;
@@ -112,7 +112,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheClearedBannerPopsAfterItsWaitAndStaysUntilTheNextLevelResetsIt()
+    public void the_cleared_banner_pops_after_its_wait_and_stays_until_the_next_level_resets_it()
     {
         using var hud = new HudWorld();
         var banner = hud.Ui.CompletedLevelAnimation;
@@ -134,6 +134,33 @@ public class HudTests
         Assert.False(banner.IsPlayingAnim);
     }
 
+    [Fact]
+    public void a_popping_banner_and_a_popping_combo_number_grow_about_their_centres()
+    {
+        using var hud = new HudWorld();
+        var banner = hud.Ui.CompletedLevelAnimation.levelCompleteImg!.RectTransform;
+        var centre = CentreOf(banner);
+        hud.Ui.CompletedLevelAnimation.BeginAnimation();
+        hud.RunSeconds(0.25);
+        Assert.Equal(2f, banner.Transform.LocalScale.X, 3);
+        Assert.True(Vector2.Distance(centre, CentreOf(banner)) < 0.5f, $"the banner moved from {centre} to {CentreOf(banner)}");
+
+        hud.Ui.comboManager.IncrementCombo();
+        hud.Ui.comboManager.IncrementCombo();
+        var number = hud.Ui.comboManager.CurrentNumber!.rectTransform;
+        var numberCentre = CentreOf(number);
+        Assert.True(number.Transform.LocalScale.X > 1.2f, "a new count lands big");
+        hud.Ui.comboManager.CurrentNumber.rectTransform.Transform.LocalScale = Vector3.One;
+        Assert.True(Vector2.Distance(numberCentre, CentreOf(number)) < 0.5f, "the number grows about its centre");
+    }
+
+    private static Vector2 CentreOf(Engine.UI.RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
+
     [Theory]
     [InlineData(-1f, 1f)]
     [InlineData(0f, 1f)]
@@ -143,7 +170,7 @@ public class HudTests
     [InlineData(0.4f, 1.75f)]
     [InlineData(0.5f, 1f)]
     [InlineData(5f, 1f)]
-    public void TheBannerGrowsToTwiceItsSizeHoldsAndSettles(float t, float scale)
+    public void the_banner_grows_to_twice_its_size_holds_and_settles(float t, float scale)
     {
         using var hud = new HudWorld();
         Assert.Equal(scale, hud.Ui.FailedLevelAnimation.ScaleAt(t), 4);
@@ -154,7 +181,7 @@ public class HudTests
     [InlineData(-0.1f, 0f, 0f, 1f, 1f, 0f)]
     [InlineData(0.99f, 0f, 0.5f, 1f, 1f, 1f)]
     [InlineData(1f, 0f, 0.5f, 1f, 1f, 0f)]
-    public void ATableCurveEdgeOfNoWidthIsAStep(float v, float a, float b, float c, float d, float expected)
+    public void a_TableCurve_edge_of_no_width_is_a_step(float v, float a, float b, float c, float d, float expected)
     {
         Assert.Equal(expected, MathUtilities.TableCurve(v, a, b, c, d), 5);
     }
@@ -166,13 +193,13 @@ public class HudTests
     [InlineData(999, 0, "999")]
     [InlineData(2_500_000, 2, "2.5M")]
     [InlineData(5_000_000_000_000_000, 0, "5000T")]
-    public void MoneyLabelsCutToTheirDecimalsWithAUnit(double value, int decimals, string label)
+    public void ConvertToLabelWithUnit_cuts_to_its_decimals_and_adds_a_unit(double value, int decimals, string label)
     {
         Assert.Equal(label, DollarUnitAdjustment.ConvertToLabelWithUnit(value, decimals));
     }
 
     [Fact]
-    public void ThePlayerMarkerFollowsTheScreenXAndKeepsItsHeight()
+    public void the_player_marker_follows_the_screen_x_and_keeps_its_height()
     {
         using var hud = new HudWorld();
         var marker = hud.Ui.PlayerAnnotationImage.RectTransform;
@@ -185,7 +212,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheMoneyWorldPositionLiesOnTheCounterSeenFromTheMainCamera()
+    public void GetMoneyWorldPosition_lies_on_the_counter_seen_from_the_main_camera()
     {
         using var hud = new HudWorld();
         var cameraObject = new GameObject(hud.World, "Main camera") { Tag = Camera.MainCameraTag };
@@ -207,7 +234,7 @@ public class HudTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1080, 2400)]
-    public void TheBottomButtonsStayAboveTheBannerStripAtEveryWindowShape(int width, int height)
+    public void the_bottom_buttons_stay_above_the_banner_strip_at_every_window_shape(int width, int height)
     {
         using var hud = new HudWorld();
         hud.World.Screen.SetSize(width, height);
@@ -226,7 +253,28 @@ public class HudTests
     }
 
     [Fact]
-    public void TheMuteToggleShowsItsStateAndCallsTheHandlerOnATap()
+    public void the_overlay_allocates_nothing_per_frame_while_its_prompt_animates_and_the_combo_window_runs()
+    {
+        using var hud = new HudWorld();
+        hud.Ui.IsDisplayDragToFightButton = true;
+        // A hit starts the chain timer, which the overlay steps every physics step from then on.
+        hud.Ui.comboManager.IncrementCombo();
+        hud.Ui.comboManager.IncrementCombo();
+        hud.RunFrames(10);
+
+        Assert.Equal(0, AllocationMeter.LeastAllocatedBytes(() =>
+        {
+            for (var frame = 0; frame < 60; frame++)
+            {
+                // The level places the player marker every frame.
+                hud.Ui.SetPlayerAnnotationPosition(new Vector3(100f + frame, 300f, 8f));
+                hud.RunFrames(1);
+            }
+        }));
+    }
+
+    [Fact]
+    public void the_mute_toggle_shows_its_state_and_calls_the_handler_on_a_tap()
     {
         using var hud = new HudWorld();
         var taps = 0;

@@ -26,7 +26,7 @@ public class NewWeaponDialogTests
     }
 
     [Fact]
-    public void WithoutARewardGetItTakesTheWeaponAtOnce()
+    public void without_a_reward_get_it_takes_the_weapon_at_once()
     {
         using var hud = new HudWorld();
         var reward = new RewardScript(earned: true);
@@ -48,7 +48,7 @@ public class NewWeaponDialogTests
     }
 
     [Fact]
-    public void WithARewardNoThanksAppearsOnlyAfterTwoSecondsAndDeclines()
+    public void with_a_reward_no_thanks_appears_only_after_two_seconds_and_declines()
     {
         using var hud = new HudWorld();
         var dialog = hud.Run(hud.Ui.GetNewWeapon(null, withReward: true, new RewardScript(true).Show));
@@ -69,7 +69,7 @@ public class NewWeaponDialogTests
     [Theory]
     [InlineData(false)]
     [InlineData(null)]
-    public void AMissedRewardLeavesTheDialogOpenToTryAgain(bool? earned)
+    public void a_missed_reward_leaves_the_dialog_open_to_try_again(bool? earned)
     {
         using var hud = new HudWorld();
         var reward = new RewardScript(earned);
@@ -91,7 +91,7 @@ public class NewWeaponDialogTests
     }
 
     [Fact]
-    public void AnEarnedRewardTakesTheWeaponAndStopsTheSpin()
+    public void an_earned_reward_takes_the_weapon_and_stops_the_spin()
     {
         using var hud = new HudWorld();
         var reward = new RewardScript(earned: true);
@@ -109,7 +109,7 @@ public class NewWeaponDialogTests
     }
 
     [Fact]
-    public void StoppingTheRoutineClosesTheDialog()
+    public void stopping_the_routine_closes_the_dialog()
     {
         using var hud = new HudWorld();
         var dialog = hud.Run(hud.Ui.GetNewWeapon(null, withReward: false, new RewardScript(true).Show));

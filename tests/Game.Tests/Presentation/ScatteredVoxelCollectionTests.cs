@@ -56,7 +56,7 @@ public class ScatteredVoxelCollectionTests
     }
 
     [Fact]
-    public void BrokenPartsGlideToTheCounterWhileTheRewardIsCountedIn()
+    public void broken_parts_glide_to_the_counter_while_the_reward_is_counted_in()
     {
         using var hud = WorldWithCamera();
         var wreckage = new Wreckage(hud.World);
@@ -87,7 +87,7 @@ public class ScatteredVoxelCollectionTests
     }
 
     [Fact]
-    public void WithNothingBrokenAndNoRewardTheCounterHoldsForTheWholeFlight()
+    public void with_nothing_broken_and_no_reward_the_counter_holds_for_the_whole_flight()
     {
         using var hud = WorldWithCamera();
         var level = new GameObject(hud.World, "Empty level");

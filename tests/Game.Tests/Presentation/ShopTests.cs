@@ -40,7 +40,7 @@ public class ShopTests
 
     [Theory]
     [MemberData(nameof(Ladders))]
-    public void ACategoryButtonFollowsItsLadder(int[] owned, int equipped, int money, bool equipInteractable, bool equipShown, string price, bool buyInteractable, bool max)
+    public void a_category_button_follows_its_ladder(int[] owned, int equipped, int money, bool equipInteractable, bool equipShown, string price, bool buyInteractable, bool max)
     {
         using var hud = new HudWorld();
         Build(hud, equipped, money, owned);
@@ -58,7 +58,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void EachCategoryLogsItsCurrentAndNextOption()
+    public void each_category_logs_its_current_and_next_option()
     {
         using var hud = new HudWorld();
         Build(hud, 0, 0, 3);
@@ -67,7 +67,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void TheIconShowsTheBestOwnedOptionOrElseTheNextOne()
+    public void the_icon_shows_the_best_owned_option_or_else_the_next_one()
     {
         using var hud = new HudWorld();
         WeaponInfoData Ring(int id, Engine.UI.Sprite sprite) => new() { id = id, weaponCategory = WeaponCategory.OptionRing, money = id * 100, weaponSprite = sprite };
@@ -80,7 +80,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void CategoriesKeepTheirCatalogueOrderAndUnusedButtonsHide()
+    public void categories_keep_their_catalogue_order_and_unused_buttons_hide()
     {
         using var hud = new HudWorld();
         Build(hud, 0, 0, 20);
@@ -94,7 +94,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void TapsReportTheOptionToEquipAndTheOptionToBuy()
+    public void taps_report_the_option_to_equip_and_the_option_to_buy()
     {
         using var hud = new HudWorld();
         var taps = Build(hud, 0, 1000, 3);
@@ -116,7 +116,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void ACompleteLadderHasNothingToBuy()
+    public void a_complete_ladder_has_nothing_to_buy()
     {
         using var hud = new HudWorld();
         var taps = Build(hud, 0, 100_000, 3, 5, 9);
@@ -125,7 +125,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void TheWeaponWindowShowsWeaponZeroAndTheUnlockedOnesAndLocksTheShopWhileOpen()
+    public void the_weapon_window_shows_weapon_0_and_the_unlocked_ones_and_locks_the_shop_while_open()
     {
         using var hud = new HudWorld();
         var selected = new List<int>();

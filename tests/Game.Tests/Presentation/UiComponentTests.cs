@@ -21,7 +21,7 @@ public class UiComponentTests
     }
 
     [Fact]
-    public void AFadedOutGroupIsSwitchedOffAfterItsEvent()
+    public void a_faded_out_group_is_switched_off_after_its_event()
     {
         using var hud = new HudWorld();
         var fader = Fader(hud, out var events);
@@ -41,7 +41,7 @@ public class UiComponentTests
     }
 
     [Fact]
-    public void HideStopsTheRunningFadeButNotARoutineFade()
+    public void hide_stops_the_running_fade_but_not_a_routine_fade()
     {
         using var hud = new HudWorld();
         var fader = Fader(hud, out var events);
@@ -63,7 +63,7 @@ public class UiComponentTests
     }
 
     [Fact]
-    public void APanelFaderRampsItsAlphaOnThePhysicsClockThenIdles()
+    public void a_panel_fader_ramps_its_alpha_on_the_physics_clock_then_idles()
     {
         using var hud = new HudWorld();
         var image = new GameObject(hud.World, "Panel", hud.Ui.Canvas.Transform).AddComponent<Image>();
@@ -83,7 +83,7 @@ public class UiComponentTests
     }
 
     [Fact]
-    public void RelativeAndSafeAreaElementsFollowTheScreen()
+    public void relative_and_safe_area_elements_follow_the_screen()
     {
         using var hud = new HudWorld();
         var relative = new GameObject(hud.World, "Relative", hud.Ui.Canvas.Transform).AddComponent<UIRelativeTransform>();
@@ -103,7 +103,7 @@ public class UiComponentTests
     }
 
     [Fact]
-    public void ASlidersValueIsShownAsText()
+    public void a_sliders_value_is_shown_as_text()
     {
         using var hud = new HudWorld();
         var slider = new GameObject(hud.World, "Slider", hud.Ui.Canvas.Transform).AddComponent<Slider>();

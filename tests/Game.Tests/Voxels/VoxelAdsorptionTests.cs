@@ -34,13 +34,13 @@ public sealed class VoxelAdsorptionTests : IDisposable
     [InlineData(Target.Dead)]
     public void Broken_parts_wait_fly_and_join_the_other_fighter_or_drop_when_it_is_dead(Target target)
     {
-        var owner = _stage.Fighter(new Vector3(-3f, 0f, 0f), parts: AdsorbingParts());
-        var other = _stage.Fighter(new Vector3(3f, 0f, 0f), "VoxelFighter_Red", AdsorbingParts());
-        var otherBody = other.DestructibleVoxelSkinnedMesh!;
+        var owner = _stage.Character(new Vector3(-3f, 0f, 0f), parts: AdsorbingParts());
+        var other = _stage.Character(new Vector3(3f, 0f, 0f), "VoxelFighter_Red", AdsorbingParts());
+        var otherBody = other.ControlDestructibleVoxelSkinnedMesh;
         var pool = new GameObject(_stage.World, "Pool").AddComponent<VoxelPartsPool>();
         pool.Initialize([owner, other]);
         _stage.Seconds(0.5);
-        var broken = owner.DestructibleVoxelSkinnedMesh!.VoxelParts.Where(p => p.ParentVoxelBone!.GameObject.Name == "Chest").Take(2).ToList();
+        var broken = owner.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Where(p => p.ParentVoxelBone!.GameObject.Name == "Chest").Take(2).ToList();
         foreach (var part in broken)
         {
             part.Destruct(null);
@@ -60,7 +60,7 @@ public sealed class VoxelAdsorptionTests : IDisposable
         Assert.All(broken, p => Assert.True(p.IsAdsorbing && p.Rigidbody == null && p.Collider!.IsTrigger));
         if (target == Target.JointsTornOff)
         {
-            other.ActiveRagdollController!.BreakAllJoint();
+            other.ControlDestructibleVoxelRagdoll.ActiveRagdollController!.BreakAllJoint();
         }
         else if (target == Target.Dead)
         {
@@ -95,11 +95,11 @@ public sealed class VoxelAdsorptionTests : IDisposable
     [Fact]
     public void Adsorption_off_leaves_broken_parts_as_debris()
     {
-        var owner = _stage.Fighter(new Vector3(-3f, 0f, 0f));
-        var other = _stage.Fighter(new Vector3(3f, 0f, 0f), "VoxelFighter_Red");
+        var owner = _stage.Character(new Vector3(-3f, 0f, 0f));
+        var other = _stage.Character(new Vector3(3f, 0f, 0f), "VoxelFighter_Red");
         var pool = new GameObject(_stage.World, "Pool").AddComponent<VoxelPartsPool>();
         pool.Initialize([owner, other]);
-        var part = owner.DestructibleVoxelSkinnedMesh!.VoxelParts[0];
+        var part = owner.ControlDestructibleVoxelSkinnedMesh.VoxelParts[0];
         part.Destruct(null);
         pool.AddParts(owner, part);
 
@@ -120,7 +120,7 @@ public sealed class VoxelAdsorptionTests : IDisposable
     {
         var part = VoxelBodyFixture.MakePart(null);
         var timer = new GameObject(_stage.World, "Timer").AddComponent<AdsorptionTimer>();
-        var target = new GameObject(_stage.World, "Target").AddComponent<DestructibleVoxelRagdoll>();
+        var target = new GameObject(_stage.World, "Target").AddComponent<Character>();
         timer.Initialize(part);
 
         timer.StartTimer(target);

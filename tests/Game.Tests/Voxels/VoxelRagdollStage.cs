@@ -38,6 +38,17 @@ internal sealed class VoxelRagdollStage : IDisposable
         return fighter;
     }
 
+    /// <summary>A fighting character on a full-detail voxel fighter, initialised as a level's enemy would be.</summary>
+    public Character Character(Vector3 feet, string name = "VoxelFighter_Blue", DestructibleVoxelPartsAttributes? parts = null, bool isPlayer = false, ParticipantController? controller = null)
+    {
+        var node = new GameObject(World, name + " participant");
+        node.Transform.Position = feet;
+        var character = FighterTemplate.Build(World, node.Transform, name, partsAttributes: parts);
+        var look = FighterStyleLooks.ColorAttributes(name);
+        character.Initialize(isPlayer, controller, 1f, 1f, look.HeadVoxelProxyBlockPrefab, look.SkinMaterial, look.ParticlePrefab);
+        return character;
+    }
+
     public void Seconds(double seconds) => _world.Host.RunFrames((int)Math.Round(seconds / Step));
 
     public void Steps(int steps) => _world.Host.RunFrames(steps);

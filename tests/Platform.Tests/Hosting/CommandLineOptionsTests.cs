@@ -74,12 +74,24 @@ public class CommandLineOptionsTests
     [InlineData("--headless --levels 5 --soak", SoakNeeds)]
     [InlineData("--soak --headless --autoplay", SoakNeeds)]
     [InlineData("--headless --autoplay --levels 5 --soak --demo ragdoll", SoakNeeds)]
+    [InlineData("--level 0", "--level needs a positive whole number, got '0'")]
+    [InlineData("--level two", "--level needs a positive whole number, got 'two'")]
+    [InlineData("--list -1", "--list needs a whole number from 0, got '-1'")]
     public void Bad_input_is_reported_not_guessed(string line, string expectedError)
     {
         var result = CommandLineOptions.Parse(line.Split(' '));
 
         Assert.Null(result.Options);
         Assert.Equal(expectedError, result.Error);
+    }
+
+    [Fact]
+    public void The_battle_demo_reads_its_level_list_and_autoplay()
+    {
+        var options = CommandLineOptions.Parse(new[] { "--demo", "battle", "--level", "12", "--list", "1", "--autoplay" }).Options!;
+
+        Assert.Equal((12, 1, true), (options.Level, options.LevelList, options.Autoplay));
+        Assert.Equal((null, null, false), (CommandLineOptions.Defaults.Level, CommandLineOptions.Defaults.LevelList, CommandLineOptions.Defaults.Autoplay));
     }
 
     [Theory]

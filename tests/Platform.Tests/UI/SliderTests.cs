@@ -24,7 +24,7 @@ public sealed class SliderTests
     }
 
     [Fact]
-    public void DraggingMovesTheValueWithThePointerUntilRelease()
+    public void dragging_moves_the_value_with_the_pointer_until_release()
     {
         using var test = new HeadlessTestWorld();
         var slider = Build(test);
@@ -47,7 +47,7 @@ public sealed class SliderTests
     [InlineData(-3f, false, 10f)]
     [InlineData(13.6f, true, 14f)]
     [InlineData(float.NaN, false, 10f)]
-    public void TheValueStaysInRangeAndWholeWhenAsked(float value, bool wholeNumbers, float expected)
+    public void the_value_stays_in_range_and_whole_when_asked(float value, bool wholeNumbers, float expected)
     {
         using var test = new HeadlessTestWorld();
         var slider = Build(test);

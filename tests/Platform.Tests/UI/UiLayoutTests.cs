@@ -11,7 +11,7 @@ public sealed class UiLayoutTests
     [InlineData(540, 960, 0.5f, 1080f, 1920f)]
     [InlineData(1280, 720, 0.375f, 3413.33f, 1920f)]
     [InlineData(1080, 2400, 1f, 1080f, 2400f)]
-    public void AnExpandingCanvasAlwaysFitsItsReferenceLayout(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    public void an_Expand_canvas_always_fits_its_reference_layout(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(width, height);
@@ -24,7 +24,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void SetScreenPositionPutsThePivotOnThePointUnderTurnedScaledParents()
+    public void SetScreenPosition_puts_the_pivot_on_the_point_under_turned_scaled_parents()
     {
         using var test = new HeadlessTestWorld();
         test.World.Screen.SetSize(540, 960);

@@ -60,7 +60,9 @@ public sealed partial class Character : Component
     private bool _isPlayer;
     private ParticipantController? _controller;
     private bool _isInitialized;
-    private ServiceLocator? _services;
+    private ABTestParameters? _abTestParameters;
+    private IComboCounter? _comboCounter;
+    private RenderScene? _renderScene;
     private Rigidbody? _attackBoundsRigidbody;
 
     /// <summary>Raised after each hit this character delivers, with the struck fighter's part.</summary>
@@ -212,7 +214,9 @@ public sealed partial class Character : Component
         _weaponDamageMultiplier = weaponDamageMultiplier;
         _isPlayer = isPlayer;
         _controller = controller;
-        _services = SingletonComponent<ServiceLocator>.Instance;
+        _abTestParameters = SharedServices.Resolve<ABTestParameters>(World);
+        _comboCounter = SharedServices.Resolve<IComboCounter>(World);
+        _renderScene = World.GetOrAddSystem<RenderScene>();
 
         _stateMachineBehaviourDamageAnimation = ragdoll.Animator?.GetBehaviour<StateMachineBehaviourDamageAnimation>();
         if (_stateMachineBehaviourDamageAnimation != null)
@@ -251,7 +255,7 @@ public sealed partial class Character : Component
 
         ragdoll.ActiveRagdollController!.OnBrokenJoint += OnBrokenJoint;
 
-        if (_services?.Resolve<ABTestParameters>() is { } parameters
+        if (_abTestParameters is { } parameters
             && parameters.CameraControllerName == ABTestParameters.CAMERA_CONTROLLER_NAME_0425)
         {
             _lookHumanBodyBonesList.Clear();
@@ -499,7 +503,7 @@ public sealed partial class Character : Component
         {
             World.Log.Info(HitEffectsLog);
             _lastHitStopTime = now;
-            weaponBase.EmitHitParticle(HitParticlePosition(World, otherParts.WorldCenterPosition, _hitParticleOffsetToCameraRate));
+            weaponBase.EmitHitParticle(HitParticlePosition(_renderScene!, otherParts.WorldCenterPosition, _hitParticleOffsetToCameraRate));
             otherCharacter.ChangeDamagedFace();
         }
 
@@ -509,21 +513,21 @@ public sealed partial class Character : Component
     }
 
     /// <summary>A hit spark at <paramref name="center"/> moved <paramref name="offsetToCameraRate"/> of the way toward the main camera.</summary>
-    public static Vector3 HitParticlePosition(World world, Vector3 center, float offsetToCameraRate)
+    public static Vector3 HitParticlePosition(RenderScene renderScene, Vector3 center, float offsetToCameraRate)
     {
-        var camera = world.GetOrAddSystem<RenderScene>().MainCamera;
+        var camera = renderScene.MainCamera;
         return camera == null ? center : Vector3.Lerp(center, camera.Transform.Position, Mathf.Clamp01(offsetToCameraRate));
     }
 
     /// <summary>The player's combo bonus: combo × ComboBonus % on top of the attacking damage; 1 for enemies.</summary>
     private float DamageFactor()
     {
-        if (!_isPlayer || _services?.Resolve<ABTestParameters>() is not { ComboBonus: > 0 } parameters)
+        if (!_isPlayer || _abTestParameters is not { ComboBonus: > 0 } parameters)
         {
             return 1f;
         }
 
-        var combo = _services.Resolve<IComboCounter>()?.comboNumber ?? 0;
+        var combo = _comboCounter?.comboNumber ?? 0;
         return (combo * parameters.ComboBonus * 0.01f) + 1f;
     }
 

@@ -1,11 +1,13 @@
 namespace Game;
 
 /// <summary>
-/// The current combo count as the fighting character reads it for the player's damage bonus. The
-/// combo display implements it and is registered under this type, so battle code does not depend on
-/// the presentation layer.
+/// The combo count as battle code sees it: the player controller counts each hit the player lands,
+/// and the fighting character reads the count for the player's damage bonus. The combo display
+/// implements it and is registered under this type, so battle code does not depend on the presentation.
 /// </summary>
 public interface IComboCounter
 {
     int comboNumber { get; }
+
+    void IncrementCombo();
 }

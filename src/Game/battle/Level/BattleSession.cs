@@ -45,6 +45,9 @@ public sealed class BattleSession : Component, IUpdatable, IFixedUpdatable, ILat
 
     public bool RandomWeapon { get; set; } = true;
 
+    /// <summary>The HUD handed to each level's set-up; none in the demo.</summary>
+    public ILevelHud? Hud { get; set; }
+
     /// <summary>Load the next level after a clear, or the same one after a failure, this many seconds after the result; off when NaN.</summary>
     public float AdvanceAfterResult { get; set; } = float.NaN;
 
@@ -130,7 +133,7 @@ public sealed class BattleSession : Component, IUpdatable, IFixedUpdatable, ILat
     private System.Collections.IEnumerator SetUp(Level level)
     {
         var data = _levelManager!.CurrentLevelData;
-        yield return level.InitLevel(null, _input, 1f, false, ColorIndex, RandomWeapon, new LevelAttribute(data.ReinforceRate, null));
+        yield return level.InitLevel(Hud, _input, 1f, false, ColorIndex, RandomWeapon, new LevelAttribute(data.ReinforceRate, null));
         level.EquipWeapon(_weapons, _options, EquippedWeapon, EquippedOption, 1f, 1f);
         _stateMachine.ChangeState(Main.GameState.Playing);
     }

@@ -5,6 +5,8 @@ namespace Game;
 /// <summary>
 /// The floor of the void around an open stage: a fighter whose spine drops below <see cref="KillHeight"/>
 /// dies there, so a fighter knocked off the stage counts as beaten instead of leaving the fight waiting.
+/// Its body is caught where it died rather than falling forever, so the fight camera, which orbits
+/// the centre of every fighter dead or alive, stays by the stage.
 /// </summary>
 public sealed class FallKillZone : Component, IFixedUpdatable
 {
@@ -36,6 +38,19 @@ public sealed class FallKillZone : Component, IFixedUpdatable
             {
                 Log.Info("[FallKillZone] " + participant.Name + " fell off the stage");
                 character.ControlDestructibleVoxelSkinnedMesh.Dead();
+                Catch(character);
+            }
+        }
+    }
+
+    private static void Catch(Character character)
+    {
+        foreach (var body in character.ControlDestructibleVoxelRagdoll.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>(includeInactive: true))
+        {
+            if (!body.IsDestroyed)
+            {
+                body.Velocity = System.Numerics.Vector3.Zero;
+                body.IsKinematic = true;
             }
         }
     }

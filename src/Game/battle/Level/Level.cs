@@ -44,6 +44,7 @@ public sealed class Level : LevelBase
     private SoundWrapper? _soundWrapper;
     private SystemService? _systemService;
     private Camera? _mainCamera;
+    private bool _hasStarted;
 
     public override bool IsCleared => _isCleared;
 
@@ -156,11 +157,11 @@ public sealed class Level : LevelBase
         _levelAttribute = levelAttribute;
         Log.Info(string.Format("[Level.InitLevel] enemy reinforce rate: {0}", levelAttribute.EnemyReinforceRate));
 
-        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject(World, nameof(ServiceLocator)).AddComponent<ServiceLocator>();
+        var services = SingletonComponent<ServiceLocator>.Instance ?? new GameObject(World, GameScene.ServicesObjectName).AddComponent<ServiceLocator>();
         RegisterLevelService(services, _physicsRoot);
         RegisterLevelService(services, _globalHitStopperObj);
-        _soundWrapper = services.Resolve<SoundWrapper>();
-        _systemService = services.Resolve<SystemService>();
+        _soundWrapper = SharedServices.Resolve<SoundWrapper>(World);
+        _systemService = SharedServices.Resolve<SystemService>(World);
 
         ApplyLevelColorSettings();
         SetVisibleStageMeshes(true);
@@ -171,6 +172,10 @@ public sealed class Level : LevelBase
 
         SpawnParticipants();
         FaceEveryone();
+        if (_hasStarted)
+        {
+            PlaceCameraRigAndCountMoney();
+        }
 
         yield return new WaitForSeconds(_initializeAfterCompletedSpawnWaitDuration);
 
@@ -194,7 +199,17 @@ public sealed class Level : LevelBase
     }
 
     // Runs after the set-up's first step, before the level's first frame: the fighters exist by then.
+    // Should a caller start the set-up only later, the rig is placed when the fighters have been spawned.
     protected override void Start()
+    {
+        _hasStarted = true;
+        if (_playerController != null)
+        {
+            PlaceCameraRigAndCountMoney();
+        }
+    }
+
+    private void PlaceCameraRigAndCountMoney()
     {
         if (_cameraController is { IsDestroyed: false } placeholder)
         {
@@ -203,11 +218,11 @@ public sealed class Level : LevelBase
 
         _cameraController = null;
         var services = SingletonComponent<ServiceLocator>.Instance;
-        var name = services?.Resolve<ABTestParameters>()?.CameraControllerName ?? ABTestParameters.CAMERA_CONTROLLER_NAME_0425;
+        var name = SharedServices.Resolve<ABTestParameters>(World)?.CameraControllerName ?? ABTestParameters.CAMERA_CONTROLLER_NAME_0425;
         var template = World.Resources.Load<Template>(CameraControllerFolder + name);
         if (template == null)
         {
-            Log.Error("[Level.Start] no camera controller at \"" + CameraControllerFolder + name + "\"");
+            Log.Error("[Level.PlaceCameraRig] no camera controller at \"" + CameraControllerFolder + name + "\"");
         }
         else
         {
@@ -218,7 +233,7 @@ public sealed class Level : LevelBase
             _cameraController = rig.GetComponent<CameraController>();
             if (_cameraController == null)
             {
-                Log.Error("[Level.Start] \"" + CameraControllerFolder + name + "\" has no camera controller");
+                Log.Error("[Level.PlaceCameraRig] \"" + CameraControllerFolder + name + "\" has no camera controller");
             }
             else
             {
@@ -422,7 +437,7 @@ public sealed class Level : LevelBase
         _playerController = (PlayerController)playerSpawner.Spawn(null);
 
         Template? enemyOverride = null;
-        var lowPolyCount = SingletonComponent<ServiceLocator>.Instance?.Resolve<ABTestParameters>()?.MultiEnemyLowPoly ?? ABTestParameters.DEFAULT_MULTI_ENEMY_LOW_POLY;
+        var lowPolyCount = SharedServices.Resolve<ABTestParameters>(World)?.MultiEnemyLowPoly ?? ABTestParameters.DEFAULT_MULTI_ENEMY_LOW_POLY;
         if (_enemyAIControllerSpawners.Count >= lowPolyCount)
         {
             enemyOverride = World.Resources.Load<Template>(LowPolyEnemyPath);

@@ -107,17 +107,16 @@ public class ParticipantController : ControllerBase
     public override void Initialize(Template? headVoxelProxyBlockPrefab, Material? skinMaterial, Template? particlePrefab, float reinforceRate)
     {
         var character = ControlCharacter;
-        var services = SingletonComponent<ServiceLocator>.Instance;
-        _soundWrapper = services?.Resolve<SoundWrapper>();
-        _systemService = services?.Resolve<SystemService>();
-        ResolveLevelServices(services);
+        _soundWrapper = SharedServices.Resolve<SoundWrapper>(World);
+        _systemService = SharedServices.Resolve<SystemService>(World);
+        ResolveLevelServices();
         character.Initialize(isPlayer, this, reinforceRate, 1f, headVoxelProxyBlockPrefab, skinMaterial, particlePrefab);
         character.OnAttacked += OnAttackedHandler;
         character.OnDamaged += OnDamagedHandler;
     }
 
     /// <summary>Finds, once at initialisation, the services a kind of controller reacts through.</summary>
-    protected virtual void ResolveLevelServices(ServiceLocator? services)
+    protected virtual void ResolveLevelServices()
     {
     }
 

@@ -17,6 +17,7 @@ public class PlayerController : ParticipantController
     private AnimationCurve _inputPowerMultiplierAnimationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     private GlobalHitStopper? _globalHitStopper;
     private GlobalHitStopperObj? _globalHitStopperObj;
+    private IComboCounter? _comboCounter;
     private CameraController? _cameraController;
     private Camera? _mainCamera;
 
@@ -41,8 +42,11 @@ public class PlayerController : ParticipantController
     public void Initialize(Template? headVoxelProxyBlockPrefab, Material? skinMaterial, Template? particlePrefab) =>
         Initialize(headVoxelProxyBlockPrefab, skinMaterial, particlePrefab, 1f);
 
-    protected override void ResolveLevelServices(ServiceLocator? services) =>
-        _globalHitStopperObj = services?.Resolve<GlobalHitStopperObj>();
+    protected override void ResolveLevelServices()
+    {
+        _globalHitStopperObj = SharedServices.Resolve<GlobalHitStopperObj>(World);
+        _comboCounter = SharedServices.Resolve<IComboCounter>(World);
+    }
 
     public void ManualFixedUpdate(InputController inputController)
     {
@@ -82,7 +86,7 @@ public class PlayerController : ParticipantController
         _globalHitStopper = _globalHitStopperObj is { IsDestroyed: false } stopper ? stopper.StartDelay() : null;
         LevelCameraController()?.ApplyShake();
         SystemService?.VibrateWeak();
-        // TODO: count the hit on the combo display once its ComboManager is registered by the game controller.
+        _comboCounter?.IncrementCombo();
     }
 
     public override void OnDamagedHandler(DestructibleVoxelParts parts, bool isMovingOtherCharacter)
@@ -100,7 +104,7 @@ public class PlayerController : ParticipantController
     {
         if (_cameraController is not { IsDestroyed: false })
         {
-            _cameraController = SingletonComponent<ServiceLocator>.Instance?.Resolve<CameraController>();
+            _cameraController = SharedServices.Resolve<CameraController>(World);
         }
 
         return _cameraController;

@@ -24,6 +24,8 @@ public class WeaponBase : Component
     private ActiveRagdollJoint? _constraintJoint;
     private bool _canAttack = true;
     private bool _isSubscribedToRelay;
+    private int _dropLayer = -1;
+    private Transform? _physicsRoot;
 
     /// <summary>Raised on each reported contact: this weapon, the other collider, the own collider.</summary>
     public event Action<WeaponBase, Collider, Collider?>? OnAttacked;
@@ -55,6 +57,16 @@ public class WeaponBase : Component
         _hitParticlPoolNum = hitParticlePoolNum;
     }
 
+    /// <summary>
+    /// Authoring: once its joint breaks the weapon falls away as a loose body on <paramref name="layer"/>
+    /// (a held blade must not hang in the air where a torn-off hand stopped); without it the weapon stays.
+    /// </summary>
+    public void DropWhenUnhung(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        _dropLayer = layer;
+    }
+
     /// <summary>Authoring: the damage of a passive and of an attacking hit, before any multiplier.</summary>
     public void SetDamageValues(float defaultDamageValue, float attackingDamageValue)
     {
@@ -69,11 +81,10 @@ public class WeaponBase : Component
         _allowAttack = allowAttack;
         _defaultDamageValue *= damageMultiplier;
         _attackingDamageValue *= damageMultiplier;
+        _physicsRoot = SharedServices.Resolve<PhysicsRoot>(World)?.Transform;
         if (_hitParticlePrefab != null && _particleSystemPool == null)
         {
-            var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<PhysicsRoot>();
-            var parent = physicsRoot is { IsDestroyed: false } && physicsRoot.World == World ? physicsRoot.Transform : null;
-            _particleSystemPool = new GameObjectPool<ParticleSystem>(_hitParticlePrefab, _hitParticlPoolNum, parent);
+            _particleSystemPool = new GameObjectPool<ParticleSystem>(_hitParticlePrefab, _hitParticlPoolNum, _physicsRoot);
         }
 
         if (_collisionEventHandlersBroadcast != null && !_isSubscribedToRelay)
@@ -158,5 +169,20 @@ public class WeaponBase : Component
         return null;
     }
 
-    private void OnBrokenConstraintJoint(ActiveRagdollJoint joint) => _canAttack = false;
+    private void OnBrokenConstraintJoint(ActiveRagdollJoint joint)
+    {
+        _canAttack = false;
+        if (_dropLayer >= 0 && GetComponent<Rigidbody>() == null)
+        {
+            Transform.SetParent(_physicsRoot, worldPositionStays: true);
+            foreach (var collider in GameObject.GetComponentsInChildren<Collider>())
+            {
+                collider.IsTrigger = false;
+                collider.SelfCollisionGroup = 0;
+                collider.GameObject.Layer = _dropLayer;
+            }
+
+            GameObject.AddComponent<Rigidbody>().Mass = 1f;
+        }
+    }
 }

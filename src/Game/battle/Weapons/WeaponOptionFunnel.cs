@@ -51,8 +51,7 @@ public sealed class WeaponOptionFunnel : WeaponBase
     {
         base.Initialize(owner, allowAttack, damageMultiplier);
         _damageMultiplier = damageMultiplier;
-        var physicsRoot = SingletonComponent<ServiceLocator>.Instance?.Resolve<PhysicsRoot>();
-        _bulletParent = physicsRoot is { IsDestroyed: false } && physicsRoot.World == World ? physicsRoot.Transform : null;
+        _bulletParent = SharedServices.Resolve<PhysicsRoot>(World)?.Transform;
     }
 
     public override void ManualFixedUpdate()

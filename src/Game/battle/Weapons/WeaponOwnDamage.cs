@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 using MeshVoxelization;
 
 namespace Game;
@@ -15,6 +16,7 @@ public sealed class WeaponOwnDamage
     private float _hitParticleOffsetToCameraRate = 0.1f;
     private float _enabledAttackInterval = 0.2f;
     private float _lastHitStopTime = float.NegativeInfinity;
+    private RenderScene? _renderScene;
 
     public string VoxelPartsTagName
     {
@@ -56,7 +58,8 @@ public sealed class WeaponOwnDamage
         {
             world.Log.Info(Character.HitEffectsLog);
             _lastHitStopTime = now;
-            weapon.EmitHitParticle(Character.HitParticlePosition(world, parts!.WorldCenterPosition, _hitParticleOffsetToCameraRate));
+            _renderScene ??= world.GetOrAddSystem<RenderScene>();
+            weapon.EmitHitParticle(Character.HitParticlePosition(_renderScene, parts!.WorldCenterPosition, _hitParticleOffsetToCameraRate));
             struck.ChangeDamagedFace();
         }
 

@@ -26,7 +26,7 @@ public static class CameraRigs
     /// <summary>Orbits per physics step, swings faster while fighters overlap, dollies in when one comes close.</summary>
     public static GameObject BuildOriginal(World world)
     {
-        var controller = BuildRig(world, ABTestParameters.OLD_CAMERA_CONTROLLER_NAME, battleOffset: new Vector3(0f, 15f, -23f), resultOffset: new Vector3(0f, 6.5f, -13f));
+        var controller = BuildRig(world, ABTestParameters.OLD_CAMERA_CONTROLLER_NAME, battleOffset: new Vector3(0f, 18f, -20f), resultOffset: new Vector3(0f, 9f, -14f));
         controller.LookAtRadius = 2.2f;
         controller.MinLookAtTargetNum = 1;
         controller.InitialCameraOrbitValue = 0f;
@@ -44,7 +44,7 @@ public static class CameraRigs
     /// <summary>Orbits per frame at a steady few degrees a second; no speed-up and no dolly.</summary>
     public static GameObject Build0425(World world)
     {
-        var controller = BuildRig(world, ABTestParameters.CAMERA_CONTROLLER_NAME_0425, battleOffset: new Vector3(0f, 13f, -22f), resultOffset: new Vector3(0f, 6f, -12.5f));
+        var controller = BuildRig(world, ABTestParameters.CAMERA_CONTROLLER_NAME_0425, battleOffset: new Vector3(0f, 17f, -19f), resultOffset: new Vector3(0f, 8.5f, -14f));
         controller.LookAtRadius = 2.6f;
         controller.MinLookAtTargetNum = 1;
         controller.InitialCameraOrbitValue = 0f;
@@ -61,8 +61,8 @@ public static class CameraRigs
         var anchor = new GameObject(world, "OrbitMoveFollowAnchor", root.Transform);
         var battleGroup = new GameObject(world, "TargetGroupBattle", root.Transform).AddComponent<TargetGroup>();
         var resultGroup = new GameObject(world, "TargetGroupResult", root.Transform).AddComponent<TargetGroup>();
-        var battle = BuildCamera(world, root, "VirtualCameraBattle", anchor.Transform, battleGroup, battleOffset, margin: 0.12f, minFov: 34f, maxFov: 68f);
-        var result = BuildCamera(world, root, "VirtualCameraResult", anchor.Transform, resultGroup, resultOffset, margin: 0.35f, minFov: 28f, maxFov: 55f);
+        var battle = BuildCamera(world, root, "VirtualCameraBattle", anchor.Transform, battleGroup, battleOffset, margin: 0.15f, minFov: 46f, maxFov: 70f);
+        var result = BuildCamera(world, root, "VirtualCameraResult", anchor.Transform, resultGroup, resultOffset, margin: 0.5f, minFov: 38f, maxFov: 55f);
         var impulse = root.AddComponent<ImpulseSource>();
         impulse.Direction = new Vector3(0.35f, 1f, 0.1f);
         impulse.Amplitude = 0.28f;

@@ -3,8 +3,10 @@ using Engine.Physics;
 namespace Game;
 
 /// <summary>
-/// The physics layers of a fight: the fighters' solid bodies, their voxel parts, the attack-bounds
-/// volumes (which only meet each other) and the weapons' blades (which only meet voxel parts).
+/// The physics layers of a fight: the fighters' solid bodies, their riding voxel parts (which only
+/// weapons meet: fighters pressed together must not test thousands of part pairs), loose debris (the
+/// stage and other debris), the attack-bounds volumes (which only meet each other) and the weapons'
+/// blades and bullets (which only meet riding parts).
 /// </summary>
 public static class FighterLayers
 {
@@ -12,6 +14,7 @@ public static class FighterLayers
     public const int Parts = VoxelRagdollFighterTemplate.PartsLayer;
     public const int CharacterBounds = 10;
     public const int Weapon = 11;
+    public const int Debris = 12;
 
     private const int LayerCount = 32;
 
@@ -23,6 +26,9 @@ public static class FighterLayers
         {
             physics.IgnoreLayerCollision(CharacterBounds, layer, layer != CharacterBounds);
             physics.IgnoreLayerCollision(Weapon, layer, layer != Parts);
+            physics.IgnoreLayerCollision(Parts, layer, layer != Weapon);
         }
+
+        physics.IgnoreLayerCollision(Debris, Fighter);
     }
 }

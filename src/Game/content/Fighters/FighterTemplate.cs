@@ -21,27 +21,31 @@ public static class FighterTemplate
     public const string CharacterNodeName = "Character";
     public const string AttackBoundsName = "AttackBounds";
 
-    /// <summary>The attack bounds: fighters whose volumes overlap are close enough to swing at each other.</summary>
-    public static readonly Vector3 AttackBoundsSize = new(4.5f, 5f, 4.5f);
+    /// <summary>
+    /// The attack bounds: fighters whose volumes overlap (spines within about 6 units, an arm's swing of 5
+    /// plus a blade) are close enough to swing at each other.
+    /// </summary>
+    public static readonly Vector3 AttackBoundsSize = new(6f, 5f, 6f);
 
     /// <summary>
     /// Builds a fighter of the stored body <paramref name="bodyName"/> at <paramref name="parent"/>'s origin
     /// facing +Z, <paramref name="scale"/> times the authored size; it still needs its <see cref="Character.Initialize"/>.
+    /// Its parts wear the fighters' parts tag and layer unless <paramref name="partsAttributes"/> says otherwise.
     /// </summary>
-    public static Character Build(World world, Transform? parent, string bodyName, float scale = 1f)
+    public static Character Build(World world, Transform? parent, string bodyName, float scale = 1f, DestructibleVoxelPartsAttributes? partsAttributes = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentException.ThrowIfNullOrEmpty(bodyName);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scale);
         world.MakeCurrent();
-        FighterLayers.Configure(world.GetOrAddSystem<PhysicsWorld>());
+        FighterLayers.Configure(world.RequireSystem<Engine.Physics.PhysicsWorld>());
         var node = new GameObject(world, CharacterNodeName, parent);
         node.Transform.LocalScale = new Vector3(scale);
         var ragdoll = VoxelRagdollFighterTemplate.BuildBody(
             world,
             bodyName,
             Vector3.Zero,
-            new DestructibleVoxelPartsAttributes { TagName = VoxelRagdollFighterTemplate.PartsTag, LayerId = FighterLayers.Parts },
+            partsAttributes ?? new DestructibleVoxelPartsAttributes { TagName = VoxelRagdollFighterTemplate.PartsTag, LayerId = FighterLayers.Parts, LooseLayerId = FighterLayers.Debris },
             parent: node.Transform,
             withHeadBlock: false);
         var rig = ragdoll.GetComponent<RagdollFighterRig>()!;
@@ -57,7 +61,7 @@ public static class FighterTemplate
     /// <summary>The bone that owns the head block and the anchor it is created under.</summary>
     private static (DestructibleVoxelBone? Bone, Transform? Anchor) HeadPlace(DestructibleVoxelSkinnedMesh body)
     {
-        foreach (var bone in body.VoxelBones)
+        foreach (var bone in body.GameObject.GetComponentsInChildren<DestructibleVoxelBone>(includeInactive: true))
         {
             foreach (var child in bone.Transform.Children)
             {
@@ -93,8 +97,10 @@ public static class FighterTemplate
         character.VoxelPartsTagName = VoxelRagdollFighterTemplate.PartsTag;
         // Standing sway and settling stay below 1 unit/s: the legs idle; a full run is 5 units/s.
         character.SetLowerBodyAnimationSpeedMapping(1f, 5f, 0f, 1f, AnimationCurve.Linear(0f, 0f, 1f, 1f));
-        character.BlownAwayForceToSpineWhenReceivedDamage = 12000f;
-        character.BlownAwayForceToJointWhenReceivedDamage = 6000f;
+        // Per blow, for one physics step: a sweep lands several blows, which together stagger a fighter
+        // a unit or two; much more and a fight ends by falls off the stage rather than by damage.
+        character.BlownAwayForceToSpineWhenReceivedDamage = 2000f;
+        character.BlownAwayForceToJointWhenReceivedDamage = 1200f;
         character.UpdateiIKTargetControllerMoveBehaviourScriptableObject(ArmSwings.NakedLeft, ArmSwings.NakedRight);
     }
 }

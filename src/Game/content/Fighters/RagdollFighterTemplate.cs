@@ -87,7 +87,8 @@ public static class RagdollFighterTemplate
         var animatedSkeleton = layout.BuildHierarchy(animatedRoot.Transform);
         var animator = animatedRoot.AddComponent<Animator>();
         animator.SetSkeleton(animatedSkeleton);
-        HumanoidFighterLayers.Build(animator);
+        // The damage state tells the fighting character when a flinch has played out.
+        HumanoidFighterLayers.Build(animator, new StateMachineBehaviourDamageAnimation());
         animator.Play(HumanoidFighterLayers.IdleState, HumanoidFighterLayers.LowerBodyLayer);
         var humanoidIK = animatedRoot.AddComponent<HumanoidIKController>();
         var leftHand = AddIKTarget(animatedRoot.Transform, animatedSkeleton, humanoidIK, AvatarIKGoal.LeftHand, layout, settings);

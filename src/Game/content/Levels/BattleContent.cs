@@ -20,6 +20,7 @@ public static class BattleContent
 
         var weapons = WeaponCatalogue.Weapons(world);
         var options = WeaponCatalogue.Options(world);
+        TrapContent.Register(world.Resources);
         var lists = LevelContent.Register(world, Looks());
         return new Registered(lists, weapons, options);
     }

@@ -32,7 +32,7 @@ public static class LevelContent
         return lists;
     }
 
-    /// <summary>A gentler campaign: a boss every fifth level, enemies growing slowly, square and walled stages first.</summary>
+    /// <summary>A gentler campaign: a boss every fifth level, enemies growing slowly, a walled arena first.</summary>
     private static LevelListScriptableObject ListA(IReadOnlyDictionary<string, LevelColorSettings> themes) => new()
     {
         Name = ListAName,
@@ -71,7 +71,7 @@ public static class LevelContent
     };
 
     /// <summary>Stage order for ordinary levels of list A and B; boss levels always fight in the walled arena.</summary>
-    private static readonly StageShape[] StageCycleA = [StageShape.Square, StageShape.WalledArena, StageShape.Cross, StageShape.Square, StageShape.Diamond];
+    private static readonly StageShape[] StageCycleA = [StageShape.WalledArena, StageShape.Square, StageShape.Cross, StageShape.Diamond, StageShape.Square];
     private static readonly StageShape[] StageCycleB = [StageShape.Cross, StageShape.Square, StageShape.Diamond, StageShape.WalledArena];
 
     /// <summary>The blueprints of a list's levels, from its authoring fields.</summary>

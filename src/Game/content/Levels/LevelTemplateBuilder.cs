@@ -14,7 +14,7 @@ namespace Game;
 /// </summary>
 public static class LevelTemplateBuilder
 {
-    public const string TrapPath = "Traps/SpikeRoller";
+    public const string TrapPath = TrapContent.SpikeRollerPath;
 
     /// <summary>Distance from the player's spawn to the enemies' arc.</summary>
     private const float EnemyArcRadius = 14f;
@@ -39,11 +39,8 @@ public static class LevelTemplateBuilder
         resultHitStopper.HitStopDelayTimeScale = 0.25f;
         var placeholderCamera = new GameObject(world, "CameraController", root.Transform).AddComponent<CameraController>();
 
-        var sun = new GameObject(world, "Sun", root.Transform);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex(0xFFF2DE);
-        light.Intensity = 1.1f;
-        sun.Transform.Rotation = QuaternionMath.Euler(52f, 35f, 0f);
+        var light = StageKit.Sun(world, Color.FromHex(0xFFF2DE), 1.1f, 52f, 35f);
+        light.Transform.SetParent(root.Transform, worldPositionStays: true);
         root.AddComponent<LightController>().Light = light;
 
         var playerSpawner = Spawner(world, root.Transform, "PlayerSpawner", new Vector3(0f, 0f, PlayerSpawnZ), Vector3.UnitZ, world.Resources.Load<Template>(ParticipantTemplates.PlayerPath) ?? throw new InvalidOperationException("No player template at \"" + ParticipantTemplates.PlayerPath + "\"."));
@@ -110,8 +107,8 @@ public static class LevelTemplateBuilder
 
     private static void PlaceCrates(World world, Transform parent, Transform physicsRoot, LevelBlueprint blueprint)
     {
-        var reach = StageTemplates.HalfExtent(blueprint.Shape) - 5f;
-        Vector3[] corners = [new(-reach * 0.8f, 0f, reach * 0.55f), new(reach * 0.8f, 0f, reach * 0.45f), new(-reach * 0.7f, 0f, -reach * 0.5f), new(reach * 0.75f, 0f, -reach * 0.6f)];
+        // In the charge lanes between the player and the enemies' arc, where fights smash into them.
+        Vector3[] corners = [new(-4.5f, 0f, -1.5f), new(5f, 0f, -0.5f), new(-10f, 0f, 3f), new(10.5f, 0f, 2f)];
         var trail = new Material(Shader.Unlit, "Crate part trail") { Blend = BlendMode.Transparent };
         for (var i = 0; i < Math.Min(blueprint.PropCount, corners.Length); i++)
         {
@@ -138,6 +135,10 @@ public static class LevelTemplateBuilder
                     TrailAliveTime = 0.15f,
                     TrailMinVertexPosition = 0.25f,
                 });
+            foreach (var part in crate.VoxelParts)
+            {
+                part.GameObject.AddComponent<BreakablePropPart>().Setup(part);
+            }
         }
     }
 

@@ -32,9 +32,8 @@ public static class StageTemplates
     public static void Build(Stage stage, StageShape shape)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        var material = new Material(Shader.ToonStage, "Stage " + shape);
-        material.SetColor("_PrimaryColor", Color.FromHex(0xE6E0D0));
-        material.SetColor("_SecondaryColor", Color.FromHex(0x9A9080));
+        // Neutral until the level's theme colours it.
+        var material = StageKit.Toon("Stage " + shape, Color.FromHex(0xE6E0D0), Color.FromHex(0x9A9080));
         var root = stage.Transform;
         switch (shape)
         {

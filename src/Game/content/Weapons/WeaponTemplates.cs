@@ -18,7 +18,13 @@ public static class WeaponTemplates
     private static readonly Lazy<Material> VoxelMaterial = new(() => new Material(Shader.Lit, "Weapon voxels"));
     private static readonly Lazy<Material> BulletMaterial = new(() => new Material(Shader.Unlit, "Bullet") { Color = Color.FromHex(0xFFE066) });
 
-    /// <summary>A hand-held main weapon: the model's mesh with a trigger box round it.</summary>
+    /// <summary>
+    /// How a blade leaves the fist: mostly along the forearm (the hand's −Y) and a little forward, so a
+    /// swinging arm carries it out to its full reach and, held out in front, it points at the opponent.
+    /// </summary>
+    public static readonly Quaternion GripRotation = QuaternionMath.Euler(60f, 0f, 0f);
+
+    /// <summary>A hand-held main weapon: the model's mesh with a trigger box round it, set in the fist at <see cref="GripRotation"/>.</summary>
     public static Template MainWeapon(WeaponVoxelModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
@@ -26,9 +32,13 @@ public static class WeaponTemplates
         var (center, size) = model.Bounds();
         return new Template(model.Name, () =>
         {
-            var root = new GameObject(model.Name) { Layer = FighterLayers.Weapon };
-            var relay = AddVisualAndTrigger(root, mesh.Value, center, size);
-            root.AddComponent<WeaponSword>().Configure(relay, root.Transform, HitSparkContent.Template);
+            var root = new GameObject(model.Name);
+            var blade = new GameObject(model.Name + "_Blade", root.Transform) { Layer = FighterLayers.Weapon };
+            blade.Transform.LocalRotation = GripRotation;
+            var relay = AddVisualAndTrigger(blade, mesh.Value, center, size);
+            var weapon = root.AddComponent<WeaponSword>();
+            weapon.Configure(relay, root.Transform, HitSparkContent.Template);
+            weapon.DropWhenUnhung(FighterLayers.Debris);
             return root;
         });
     }

@@ -66,6 +66,15 @@ public sealed class WeaponVoxelModel
         return ((min + max) * 0.5f, max - min);
     }
 
+    private int ThinnestAxis()
+    {
+        var keys = _cells.Keys;
+        var x = keys.Max(c => c.X) - keys.Min(c => c.X);
+        var y = keys.Max(c => c.Y) - keys.Min(c => c.Y);
+        var z = keys.Max(c => c.Z) - keys.Min(c => c.Z);
+        return x <= y && x <= z ? 0 : y <= z ? 1 : 2;
+    }
+
     public Mesh BuildMesh()
     {
         var vertices = new List<Vector3>();
@@ -115,18 +124,27 @@ public sealed class WeaponVoxelModel
     }
 
     /// <summary>
-    /// A square icon: the weapon seen from its side (+X), tilted to lie across the square, the nearest
-    /// cell's colour at each pixel on a soft disc.
+    /// A square icon: the weapon seen along its thinnest axis, lying diagonally across the square, each
+    /// pixel the nearest cell's colour, with a dark outline so it reads on light and dark tiles alike;
+    /// transparent elsewhere (menus put it on their own backdrop).
     /// </summary>
-    public Sprite BuildIcon(int size = 96)
+    public Sprite BuildIcon(int size = 192)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
+        // Seen along its thinnest axis: a blade from its flat side, a shield plate face on.
+        var thinnest = ThinnestAxis();
         var side = new Dictionary<(int Z, int Y), (int Depth, Color Color)>();
-        foreach (var ((x, y, z), color) in _cells)
+        foreach (var (cell, color) in _cells)
         {
-            if (!side.TryGetValue((z, y), out var seen) || x > seen.Depth)
+            var (depth, across, up) = thinnest switch
             {
-                side[(z, y)] = (x, color);
+                0 => (cell.X, cell.Z, cell.Y),
+                1 => (cell.Y, cell.Z, cell.X),
+                _ => (cell.Z, cell.X, cell.Y),
+            };
+            if (!side.TryGetValue((across, up), out var seen) || depth > seen.Depth)
+            {
+                side[(across, up)] = (depth, color);
             }
         }
 
@@ -135,24 +153,45 @@ public sealed class WeaponVoxelModel
         var minY = side.Keys.Min(k => k.Y);
         var maxY = side.Keys.Max(k => k.Y);
         var centre = new Vector2((minZ + maxZ) * 0.5f, (minY + maxY) * 0.5f);
-        var extent = MathF.Max(maxZ - minZ, maxY - minY) + 1f;
-        // Diagonal, as weapons are shown on shop tiles.
+        // A w × h rectangle turned 45° spans (w + h) / √2 both ways.
+        var extent = ((maxZ - minZ + maxY - minY + 2f) / MathF.Sqrt(2f)) + 1f;
         var cos = MathF.Cos(MathF.PI / 4f);
-        var scale = extent / (size * 0.8f);
-        var background = new Color(0.16f, 0.18f, 0.26f, 1f);
+        var scale = extent / (size * 0.86f);
+        var pixels = new Color?[size, size];
+        for (var py = 0; py < size; py++)
+        {
+            for (var px = 0; px < size; px++)
+            {
+                var offset = new Vector2(px + 0.5f - (size * 0.5f), py + 0.5f - (size * 0.5f));
+                var rotated = new Vector2((offset.X + offset.Y) * cos, (offset.Y - offset.X) * cos) * scale;
+                var cell = (Z: (int)MathF.Round(centre.X + rotated.X), Y: (int)MathF.Round(centre.Y + rotated.Y));
+                pixels[px, py] = side.TryGetValue(cell, out var hit) ? hit.Color : null;
+            }
+        }
+
+        var outline = Math.Max(1, size / 64);
+        var ink = new Color(0.1f, 0.1f, 0.14f, 1f);
         return SpriteFactory.FromPixels(size, size, (px, py) =>
         {
-            var offset = new Vector2(px + 0.5f - (size * 0.5f), py + 0.5f - (size * 0.5f));
-            var disc = (size * 0.5f) - offset.Length();
-            if (disc < 0f)
+            if (pixels[px, py] is { } color)
             {
-                return new Color(0f, 0f, 0f, 0f);
+                return color;
             }
 
-            var rotated = new Vector2((offset.X + offset.Y) * cos, (offset.Y - offset.X) * cos) * scale;
-            var cell = (Z: (int)MathF.Round(centre.X + rotated.X), Y: (int)MathF.Round(centre.Y + rotated.Y));
-            var alpha = MathF.Min(1f, disc);
-            return side.TryGetValue(cell, out var hit) ? hit.Color with { A = alpha } : background with { A = alpha * 0.9f };
+            for (var dy = -outline; dy <= outline; dy++)
+            {
+                for (var dx = -outline; dx <= outline; dx++)
+                {
+                    var x = px + dx;
+                    var y = py + dy;
+                    if (x >= 0 && y >= 0 && x < size && y < size && pixels[x, y] != null)
+                    {
+                        return ink;
+                    }
+                }
+            }
+
+            return new Color(0f, 0f, 0f, 0f);
         }, Name + " icon");
     }
 }

@@ -123,7 +123,7 @@ public sealed class CameraController : Component, IFixedUpdatable, ILateUpdatabl
         }
 
         _cameraBrain = World.GetOrAddSystem<CameraBrain>();
-        _abTestParametersInstance = SingletonComponent<ServiceLocator>.Instance?.Resolve<ABTestParameters>();
+        _abTestParametersInstance = SharedServices.Resolve<ABTestParameters>(World);
         _variantName = _abTestParametersInstance?.CameraControllerName ?? ABTestParameters.CAMERA_CONTROLLER_NAME_0425;
         FillTargetGroup(_targetGroupBattle);
         UpdateAnchor();

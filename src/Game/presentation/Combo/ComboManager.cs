@@ -26,6 +26,11 @@ public sealed class ComboManager : Component, Game.IComboCounter
     private readonly List<ComboNumber> _comboNumbers = new();
     private float _comboChain = DefaultComboChain;
 
+    // Made once: a method group passed each physics step would allocate a delegate each time.
+    private readonly Action _resetCombo;
+
+    public ComboManager() => _resetCombo = ResetCombo;
+
     public int comboNumber => _comboNumber;
 
     public float ComboChain => _comboChain;
@@ -74,7 +79,7 @@ public sealed class ComboManager : Component, Game.IComboCounter
 
     public void ResetCombo() => _comboNumber = 0;
 
-    public void ManualFixedUpdate() => _comboTimer?.ManualFixedUpdate(null, ResetCombo);
+    public void ManualFixedUpdate() => _comboTimer?.ManualFixedUpdate(null, _resetCombo);
 
     /// <summary>The number's colour for a count: white, then yellow, orange, deep orange and red as it grows.</summary>
     public static Color ColorFor(int count) => count switch

@@ -341,5 +341,15 @@ public static class HudSprites
         painter.Fill(p => IconPainter.Capsule(p, guard + along * 0.05f, tip - along * width * 1.6f, width * 0.12f), SteelShade);
     }
 
-    internal static float Max(params float[] values) => values.Max();
+    /// <summary>The union of shapes (the largest inside distance).</summary>
+    internal static float Max(params float[] values)
+    {
+        var max = float.NegativeInfinity;
+        foreach (var value in values)
+        {
+            max = MathF.Max(max, value);
+        }
+
+        return max;
+    }
 }

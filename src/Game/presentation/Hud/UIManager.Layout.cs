@@ -230,6 +230,8 @@ public sealed partial class UIManager
         var root = new GameObject(world, "Combo label", parent);
         var rect = root.AddComponent<RectTransform>();
         rect.Stretch();
+        // The number pops about its centre.
+        rect.Pivot = new Vector2(0.5f, 0.5f);
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var shadowRect = OverlayElements.Stretched("Shadow", root.Transform);
@@ -247,8 +249,9 @@ public sealed partial class UIManager
     {
         var root = OverlayElements.Place("Drag to fight", parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(760f, 420f));
         _dragToFightRoot = root.GameObject;
-        var title = OverlayElements.Place("Text", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 110f));
+        var title = OverlayElements.Place("Text", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(760f, 110f));
         Label(title, "DRAG TO FIGHT", 92f, Color.White);
+        _dragTitle = title;
         var track = OverlayElements.Place("Track", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(460f, 18f));
         Decoration(track, Color.White.WithAlpha(0.45f), Panel(9));
         foreach (var side in new[] { -1f, 1f })
@@ -277,6 +280,8 @@ public sealed partial class UIManager
         var anchor = OverlayElements.Place(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(500f, 160f));
         var animation = anchor.GameObject.AddComponent<LevelResultUIAnimation>();
         var banner = OverlayElements.Stretched("Banner", anchor.Transform);
+        // Scaled about its centre, so the pop grows evenly on every side.
+        banner.Pivot = new Vector2(0.5f, 0.5f);
         var image = Decoration(banner, color, Panel(52));
         var lip = Inset("Lip", banner.Transform, 12f);
         Decoration(lip, Color.White.WithAlpha(0.16f), Panel(40));

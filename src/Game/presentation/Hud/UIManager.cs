@@ -61,8 +61,9 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
     private RectTransform _moneyRoot = null!;
     private Text _money = null!;
 
-    /// <summary>The hand of the drag-to-fight prompt, swung while the prompt shows.</summary>
+    /// <summary>The hand of the drag-to-fight prompt, swung while the prompt shows, and its title, which breathes.</summary>
     private RectTransform? _dragHand;
+    private RectTransform? _dragTitle;
 
     private Tween? _weaponBackgroundSpin;
     private int? _shownMoney;
@@ -377,7 +378,13 @@ public sealed partial class UIManager : Component, IFixedUpdatable, IUpdatable, 
         BumpMoney();
         if (_dragHand != null && _dragToFightRoot.ActiveInHierarchy)
         {
-            SwingDragHand(_dragHand, (float)World.Time.UnscaledTime);
+            var time = (float)World.Time.UnscaledTime;
+            SwingDragHand(_dragHand, time);
+            if (_dragTitle != null)
+            {
+                var breath = 1f + 0.04f * MathF.Sin(time * MathF.Tau / 1.8f * 2f);
+                _dragTitle.Transform.LocalScale = new Vector3(breath, breath, 1f);
+            }
         }
     }
 

@@ -136,7 +136,17 @@ public sealed class DestructibleVoxelRagdoll : Component
         _activeRagdollController!.BreakAllJoint();
         _animator!.Enabled = false;
         OnDeadMesh?.Invoke(mesh);
-        if (_destructibleVoxelSkinnedMesh!.RootBone is { } root)
+        // Bone bodies left empty are retired where they are: a block still riding one (the head on its
+        // part-less head bone) would hang in the air, so the blocks go with the death blast.
+        foreach (var bone in _destructibleVoxelSkinnedMesh!.VoxelBones)
+        {
+            if (bone.ProxyBlock is { IsBroken: false } block)
+            {
+                block.Break(_destructibleVoxelSkinnedMeshAttributes!.PhysicsParent);
+            }
+        }
+
+        if (_destructibleVoxelSkinnedMesh.RootBone is { } root)
         {
             RetireEmptyBodies(root);
         }

@@ -456,6 +456,11 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
             _rigidbody = null;
         }
 
+        if (_destructibleVoxelPartsAttributes is { } attributes)
+        {
+            GameObject.Layer = enabled && attributes.LooseLayerId >= 0 ? attributes.LooseLayerId : attributes.LayerId;
+        }
+
         if (_collider != null)
         {
             _collider.IsTrigger = !enabled;

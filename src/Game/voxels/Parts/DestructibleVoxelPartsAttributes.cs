@@ -10,6 +10,12 @@ public sealed class DestructibleVoxelPartsAttributes
 
     public int LayerId;
 
+    /// <summary>
+    /// Layer of a part once it is loose debris; below 0 it keeps <see cref="LayerId"/>. Riding parts then
+    /// need meet only weapons, while debris meets the stage and other debris.
+    /// </summary>
+    public int LooseLayerId = -1;
+
     /// <summary>Mass of a loose part's physics body.</summary>
     public float Mass = 1f;
 

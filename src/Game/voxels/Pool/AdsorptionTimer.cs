@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 using Timer = Utilities.Timer;
 
 namespace MeshVoxelization;
@@ -7,18 +8,17 @@ namespace MeshVoxelization;
 /// A wait the fighting character keeps on each of its parts (the pause before a part may be
 /// taken in again). It only measures time: once the wait is over it goes back to not started.
 /// </summary>
-/// <remarks>TODO: the target is the fighting character once it exists; for now a fighter is its voxel ragdoll.</remarks>
 public sealed class AdsorptionTimer : Component, IFixedUpdatable
 {
     private DestructibleVoxelParts? _destructibleVoxelParts;
     private float _waitAdsorpInterval = 1f;
-    private DestructibleVoxelRagdoll? _targetCharacter;
+    private Character? _targetCharacter;
     private Timer _timer = new();
     private Action? _onCompleted;
 
     public DestructibleVoxelParts? DestructibleVoxelParts => _destructibleVoxelParts;
 
-    public DestructibleVoxelRagdoll? TargetCharacter => _targetCharacter;
+    public Character? TargetCharacter => _targetCharacter;
 
     public bool IsRunning => _timer.IsStarted;
 
@@ -36,7 +36,7 @@ public sealed class AdsorptionTimer : Component, IFixedUpdatable
 
     public void Initialize(DestructibleVoxelParts parts) => _destructibleVoxelParts = parts ?? throw new ArgumentNullException(nameof(parts));
 
-    public void StartTimer(DestructibleVoxelRagdoll targetCharacter)
+    public void StartTimer(Character targetCharacter)
     {
         _targetCharacter = targetCharacter ?? throw new ArgumentNullException(nameof(targetCharacter));
         _timer.Start();

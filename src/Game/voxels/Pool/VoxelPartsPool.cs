@@ -1,11 +1,12 @@
 using Engine;
+using Game;
 
 namespace MeshVoxelization;
 
 /// <summary>A broken part waiting in the pool and the fighter it came from.</summary>
 public sealed class DestructedVoxelPartsInfo
 {
-    public DestructedVoxelPartsInfo(DestructibleVoxelRagdoll ownerCharacter, DestructibleVoxelParts voxelParts)
+    public DestructedVoxelPartsInfo(Character ownerCharacter, DestructibleVoxelParts voxelParts)
     {
         OwnerCharacter = ownerCharacter ?? throw new ArgumentNullException(nameof(ownerCharacter));
         VoxelParts = voxelParts ?? throw new ArgumentNullException(nameof(voxelParts));
@@ -13,7 +14,7 @@ public sealed class DestructedVoxelPartsInfo
 
     public DestructibleVoxelParts VoxelParts { get; }
 
-    public DestructibleVoxelRagdoll OwnerCharacter { get; }
+    public Character OwnerCharacter { get; }
 }
 
 /// <summary>
@@ -22,21 +23,17 @@ public sealed class DestructedVoxelPartsInfo
 /// that hosts a pool calls <see cref="Initialize"/> with its fighters, <see cref="AddParts"/> for
 /// broken parts and <see cref="ManualUpdate"/> once per physics step.
 /// </summary>
-/// <remarks>
-/// TODO: the fighters are the fighting characters once they exist; until then a fighter is known
-/// by its voxel ragdoll, which carries everything the pool reads (its body and its joints).
-/// </remarks>
 public sealed class VoxelPartsPool : Component
 {
     private readonly List<DestructedVoxelPartsInfo> _destructedVoxelPartsInfoList = new();
-    private IReadOnlyList<DestructibleVoxelRagdoll> _existsCharacters = Array.Empty<DestructibleVoxelRagdoll>();
+    private IReadOnlyList<Character> _existsCharacters = Array.Empty<Character>();
 
     public IReadOnlyList<DestructedVoxelPartsInfo> DestructedVoxelPartsInfoList => _destructedVoxelPartsInfoList;
 
-    public void Initialize(IReadOnlyList<DestructibleVoxelRagdoll> characters) =>
+    public void Initialize(IReadOnlyList<Character> characters) =>
         _existsCharacters = characters ?? throw new ArgumentNullException(nameof(characters));
 
-    public void AddParts(DestructibleVoxelRagdoll ownerCharacter, DestructibleVoxelParts destructedParts)
+    public void AddParts(Character ownerCharacter, DestructibleVoxelParts destructedParts)
     {
         _destructedVoxelPartsInfoList.Add(new DestructedVoxelPartsInfo(ownerCharacter, destructedParts));
         destructedParts.StartBeginAdsorptionIntervalTimer();
@@ -62,20 +59,20 @@ public sealed class VoxelPartsPool : Component
     {
         info.VoxelParts.StopBeginAdsorptionIntervalTimer();
         var target = FirstOtherCharacter(info.OwnerCharacter);
-        var body = target?.DestructibleVoxelSkinnedMesh;
+        var body = target?.ControlDestructibleVoxelSkinnedMesh;
         if (body == null || body.IsDead)
         {
             return;
         }
 
-        var joint = target!.ActiveRagdollController?.PickAliveJoint();
+        var joint = target!.ControlDestructibleVoxelRagdoll.ActiveRagdollController?.PickAliveJoint();
         if (joint != null)
         {
             info.VoxelParts.StartAdsorptionJoint(body, joint);
         }
     }
 
-    private DestructibleVoxelRagdoll? FirstOtherCharacter(DestructibleVoxelRagdoll owner)
+    private Character? FirstOtherCharacter(Character owner)
     {
         foreach (var character in _existsCharacters)
         {

@@ -16,14 +16,8 @@ public static class BattleStage
             return existing;
         }
 
-        var cameraObject = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 400f;
-        cameraObject.Transform.Position = new Vector3(0f, 14f, -30f);
-        cameraObject.Transform.LookAt(Vector3.Zero);
-        return camera;
+        // The fight camera rig places it from the first frame on.
+        return StageKit.MainCamera(world, new Vector3(0f, 17f, -27f), Vector3.Zero, fieldOfView: 50f, farClipPlane: 400f);
     }
 
     public static void UseFog(World world)

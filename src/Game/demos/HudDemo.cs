@@ -1,10 +1,9 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
-using Game.Demos;
 using MeshVoxelization;
 
-namespace Game;
+namespace Game.Demos;
 
 /// <summary>
 /// A developer demo of the HUD: the voxel sandbox behind the overlay, and the overlay stepping

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using MeshVoxelization;
 using Utilities;
 
-namespace Game;
+namespace Game.Demos;
 
 /// <summary>
 /// The battle demo: one level of a level list set up and fought with the pointer as the player's
@@ -14,20 +14,27 @@ public static class BattleDemo
 {
     public const string DemoName = "battle";
 
-    /// <summary>Builds the demo into <paramref name="world"/> on level <paramref name="levelNumber"/> (from 1) of list <paramref name="listIndex"/>.</summary>
-    public static BattleSession Build(World world, int levelNumber = 1, int listIndex = 0)
+    /// <summary>
+    /// Builds the demo into <paramref name="world"/> on level <paramref name="levelNumber"/> (from 1) of list
+    /// <paramref name="listIndex"/>; with <paramref name="autoplay"/> the player bot is the finger.
+    /// </summary>
+    public static BattleSession Build(World world, int levelNumber = 1, int listIndex = 0, bool autoplay = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(listIndex);
         world.MakeCurrent();
-        world.GetOrAddSystem<Engine.Physics.PhysicsWorld>();
         var content = BattleContent.Register(world);
         BattleStage.BuildMainCamera(world);
         BattleStage.UseFog(world);
         var session = new GameObject(world, "BattleSession").AddComponent<BattleSession>();
         session.AdvanceAfterResult = 3f;
         session.Begin(content.LevelLists, listIndex, levelNumber - 1, content.Weapons.WeaponInfos, content.Options.WeaponInfos);
+        if (autoplay)
+        {
+            world.Pointer.Source = new PlayerBot(world, () => session.Level);
+        }
+
         return session;
     }
 }

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Game;
+using MeshVoxelization;
+using Utilities;
+
+namespace Bench;
+
+/// <summary>
+/// The heaviest fight: the player and eight enemies, all full-detail voxel fighters, each with a main
+/// weapon, the player with a funnel and some enemies with rings or shields (heavier than a level, which
+/// gives enemies no options), every fighter charging its nearest opponent and swinging. Measured warm:
+/// whole fixed steps on one thread (components, animation and IK, physics, contacts), then the
+/// physics step alone against the same bodies and joints rebuilt on raw Jitter2, in alternating blocks.
+/// </summary>
+public static class BattleBench
+{
+    private const int Fighters = 9;
+    private const int WarmSteps = 150;
+    private const int MeasuredSteps = 300;
+    private const int Blocks = 6;
+    private const int BlockSteps = 50;
+
+    public static int Run(string[] args)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
+        var world = host.World;
+        world.MakeCurrent();
+        var scene = GameScene.Build(world, new GameSceneOptions { WithGameOwners = false });
+        var physics = world.RequireSystem<PhysicsWorld>();
+        physics.MultiThreaded = false;
+        PhysicsWorld.ThreadCount = 1;
+        VoxelContent.Register(world);
+        var variant = args.Length > 0 ? args[0] : "full";
+        var fighters = BuildFight(world, scene.ServiceLocator, variant);
+
+        host.RunFrames(WarmSteps);
+        var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
+        Console.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}");
+
+        var frame = new BenchStats("whole fixed step, 1 thread (ms)");
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < MeasuredSteps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)MeasuredSteps;
+        var hits = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.HitPoint < p.MaxHitPoint || p.IsDestructed));
+        Console.WriteLine("  " + frame + $"  max {frame.Percentile(1.0):F3}");
+        Console.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
+        Console.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}");
+
+        if (args.Contains("--no-reference"))
+        {
+            return 0;
+        }
+
+        var raw = RawJitterReplica.Build(world);
+        Console.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies, {raw.ConstraintCount} constraints");
+        var ours = new BenchStats("physics step alone, ours (ms)");
+        var reference = new BenchStats("physics step alone, raw Jitter2 (ms)");
+        for (var block = 0; block < Blocks; block++)
+        {
+            for (var i = 0; i < BlockSteps; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                physics.FixedStep(0.02f);
+                ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            for (var i = 0; i < BlockSteps; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                raw.Step(0.02f);
+                reference.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        Console.WriteLine("  " + ours);
+        Console.WriteLine("  " + reference);
+        Console.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
+
+        var renderers = world.GetOrAddSystem<RenderScene>().Renderers;
+        var batched = renderers.Count(r => r is BatchedBodyRenderer);
+        var meshes = renderers.Count(r => r is MeshRenderer);
+        Console.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
+        Console.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.Percentile(0.9):F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
+        return 0;
+    }
+
+    private static List<Character> BuildFight(World world, ServiceLocator services, string variant)
+    {
+        var floor = new GameObject(world, "Stage").AddComponent<BoxCollider>();
+        floor.Size = new Vector3(50f, 1f, 50f);
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        services.Register(new GameObject(world, "PhysicsRoot").AddComponent<PhysicsRoot>(), allowOverride: true);
+        var weapons = WeaponCatalogue.Weapons(world).WeaponInfos;
+        var options = WeaponCatalogue.Options(world);
+        var styles = FighterStyleLooks.StyleNames.ToList();
+        var fighters = new List<Character>();
+        var controllers = new List<ParticipantController>();
+        for (var i = 0; i < Fighters; i++)
+        {
+            var angle = i * MathF.Tau / Fighters;
+            var node = new GameObject(world, "Fighter" + i);
+            node.Transform.Position = new Vector3(MathF.Cos(angle) * 7f, 0f, MathF.Sin(angle) * 7f);
+            var controller = node.AddComponent<ParticipantController>();
+            var character = FighterTemplate.Build(world, node.Transform, i == 0 ? FighterTemplate.PlayerBodyName : FighterTemplate.EnemyBodyName);
+            controller.SetCharacter(character);
+            var look = FighterStyleLooks.ColorAttributes(styles[i % styles.Count]);
+            character.Initialize(i == 0, controller, 1f, 1f, look.HeadVoxelProxyBlockPrefab, look.SkinMaterial, look.ParticlePrefab);
+            var weapon = weapons[i % weapons.Count];
+            foreach (var info in variant == "bare" ? [] : weapon.player)
+            {
+                character.AddWeapon(info, Character.WeaponType.Weapon);
+            }
+
+            character.UpdateiIKTargetControllerMoveBehaviourScriptableObject(weapon.left, weapon.right);
+            var optionId = i == 0 ? 5 : i % 3 == 1 ? 3 : i % 3 == 2 ? 8 : 0;
+            if (variant == "full" && options.FindById(optionId) is { } option)
+            {
+                character.AddWeapon(option.player[0], Character.WeaponType.Option);
+            }
+
+            var charger = node.AddComponent<Charger>();
+            charger.Character = character;
+            charger.Attacks = variant != "calm";
+            fighters.Add(character);
+            controllers.Add(controller);
+        }
+
+        foreach (var controller in controllers)
+        {
+            controller.SetOtherParticipantControllers(controllers.Where(c => c != controller).ToList());
+        }
+
+        foreach (var charger in controllers.Select(c => c.GetComponent<Charger>()!))
+        {
+            charger.Opponents = fighters;
+        }
+
+        return fighters;
+    }
+
+    /// <summary>Charges the nearest living opponent, always attacking: a fight that never lets up.</summary>
+    private sealed class Charger : Component, IFixedUpdatable
+    {
+        private const float PushForce = 1000f;
+
+        public Character? Character { get; set; }
+
+        public List<Character> Opponents { get; set; } = new();
+
+        public bool Attacks { get; set; } = true;
+
+        public void FixedUpdate()
+        {
+            var self = Character!;
+            self.ManualFixedUpdate();
+            Character? nearest = null;
+            var best = float.MaxValue;
+            foreach (var other in Opponents)
+            {
+                if (other == self || other.IsDead)
+                {
+                    continue;
+                }
+
+                var distance = Vector3.DistanceSquared(other.SpinePosition, self.SpinePosition);
+                if (distance < best)
+                {
+                    best = distance;
+                    nearest = other;
+                }
+            }
+
+            var direction = nearest == null ? Vector3.Zero : ((nearest.SpinePosition - self.SpinePosition) with { Y = 0f }).Normalized();
+            self.SetRootRotationByDirection(direction);
+            self.IsAttacking = Attacks && !self.IsDead;
+            if (Attacks && !self.IsDead && best > 4f)
+            {
+                self.Move(direction * PushForce);
+            }
+        }
+    }
+}
