@@ -31,8 +31,7 @@ public static class BattleBench
         world.MakeCurrent();
         var scene = GameScene.Build(world, new GameSceneOptions { WithGameOwners = false });
         var physics = world.RequireSystem<PhysicsWorld>();
-        physics.MultiThreaded = false;
-        PhysicsWorld.ThreadCount = 1;
+        physics.Threads = 1;
         VoxelContent.Register(world);
         var variant = args.Length > 0 ? args[0] : "full";
         var fighters = BuildFight(world, scene.ServiceLocator, variant);

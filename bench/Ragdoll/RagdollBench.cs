@@ -6,44 +6,67 @@ using Game;
 namespace Bench;
 
 /// <summary>
-/// Nine plain-limb ragdoll fighters standing and swinging their arms on a stage: cost of one
-/// fixed step with its animation and IK pass, single-threaded and on 8 physics threads, and the
-/// bytes allocated per step.
+/// Nine plain-limb ragdoll fighters standing and swinging their arms on a stage: whole frames of one
+/// fixed step with its animation and IK pass, on one thread, on --threads N (default 8) and with the
+/// thread count left to the physics world. Options: --block N, --rounds N, --json PATH.
 /// </summary>
 public static class RagdollBench
 {
     private const int Fighters = 9;
-    private const int Steps = 600;
 
     public static int Run(string[] args)
     {
-        Measure(multiThreaded: false);
-        Measure(multiThreaded: true);
+        var block = Options.Int(args, "--block", 100);
+        var rounds = Options.Int(args, "--rounds", 3);
+        var threads = Options.Int(args, "--threads", 8);
+        var report = new BenchReport("ragdoll", args);
+        var variants = new List<BenchVariant>
+        {
+            new("deterministic", 1, 0, scene => PhysicsSettings.Apply(((RagdollScene)scene).Physics, 1, true)),
+            new("deterministic", threads, 0, scene => PhysicsSettings.Apply(((RagdollScene)scene).Physics, threads, true)),
+        };
+        if (PhysicsSettings.HasThreadPolicyAndSolverModes)
+        {
+            variants.Add(new("deterministic", 0, 0, scene => PhysicsSettings.Apply(((RagdollScene)scene).Physics, 0, true)));
+        }
+
+        const string name = "9 ragdoll fighters swinging";
+        foreach (var sample in BlockRunner.Run([() => new RagdollScene()], variants, block, rounds))
+        {
+            report.Add(name, sample, "bodies");
+        }
+
+        report.Print(name);
+        report.WriteJsonLines();
         return 0;
     }
 
-    private static void Measure(bool multiThreaded)
+    private sealed class RagdollScene : IStepScene
     {
         // One fixed step per frame, so a frame is one step plus its animation and IK pass.
-        using var stage = new TestKit.PhysicsStage();
-        var host = stage.Test.Host;
-        stage.Physics.MultiThreaded = multiThreaded;
-        if (multiThreaded)
+        private readonly TestKit.PhysicsStage _stage = new();
+
+        public RagdollScene()
         {
-            PhysicsWorld.ThreadCount = 8;
+            for (var i = 0; i < Fighters; i++)
+            {
+                var fighter = RagdollFighterTemplate.Build(_stage.World, new Vector3(((i % 3) - 1) * 12f, 0f, ((i / 3) - 1) * 12f));
+                fighter.GetComponent<RagdollFighterDemoDriver>()!.IsSwinging = true;
+            }
+
+            _stage.Steps(100);
         }
 
-        for (var i = 0; i < Fighters; i++)
-        {
-            var fighter = RagdollFighterTemplate.Build(host.World, new Vector3(((i % 3) - 1) * 12f, 0f, ((i / 3) - 1) * 12f));
-            fighter.GetComponent<RagdollFighterDemoDriver>()!.IsSwinging = true;
-        }
+        public PhysicsWorld Physics => _stage.Physics;
 
-        host.RunFrames(100);
-        var label = multiThreaded ? $"{Fighters} fighters, 8 threads (ms per step)" : $"{Fighters} fighters, 1 thread (ms per step)";
-        var stats = BenchStats.Measure(label, Steps, () => host.RunFrames(1));
-        var allocated = AllocationMeter.AllocatedBytes(() => host.RunFrames(Steps));
-        Console.WriteLine(stats);
-        Console.WriteLine($"{"  bytes allocated per step (this thread)",-48} {allocated / (double)Steps:F1}");
+        public int Load => Physics.BodyCount;
+
+        public int ThreadsUsed => PhysicsSettings.LastStepThreads(Physics);
+
+        public bool Prepare() => true;
+
+        public void Step() => _stage.Steps(1);
+
+        public void Dispose() => _stage.Dispose();
     }
 }

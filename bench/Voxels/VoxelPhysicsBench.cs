@@ -1,115 +1,81 @@
-using System.Diagnostics;
-using System.Numerics;
-using Engine;
-using Engine.Physics;
-using Engine.Rendering;
-using MeshVoxelization;
-using Utilities;
-
 namespace Bench;
 
 /// <summary>
-/// Voxel fighters in the physics: nine full-detail fighters standing on their active ragdolls
-/// (parts riding the bone bodies as triggers, animation and IK driving the joints), one of them
-/// taking a hit every step (parts flying, its limb shoved), and the steps after one fighter's
-/// death blast. Each frame is one fixed step, measured whole (components, animation, physics, events).
+/// Voxel fighters in the physics, whole frames of one fixed step: nine standing, nine with a hit
+/// landing before every measured step, nine just after one fighter's death blast, and 33 standing.
+/// Each on one thread, on --threads N (default 8) and with the thread count left to the physics
+/// world, in the deterministic solver mode; the nine standing and hit scenes also in the regular
+/// mode. Options: --block N (default 50), --rounds N (default 3), --only standing9,hit9,blast9,standing33, --json PATH.
 /// </summary>
 public static class VoxelPhysicsBench
 {
-    private const int Steps = 300;
-
     public static int Run(string[] args)
     {
-        foreach (var threads in new[] { 1, 8 })
+        var block = Options.Int(args, "--block", 50);
+        var rounds = Options.Int(args, "--rounds", 3);
+        var threads = Options.Int(args, "--threads", 8);
+        var only = Options.Text(args, "--only", "standing9,hit9,blast9,standing33");
+        var report = new BenchReport("voxels-physics", args);
+        Console.WriteLine($"{rounds} rounds after a warm-up pass, each on a fresh scene; variants take turns in blocks of {block} steps");
+
+        if (only.Contains("standing9"))
         {
-            Console.WriteLine($"-- {threads} physics thread(s)");
-            RunScene(threads);
+            Measure(report, "9 voxel fighters standing", () => new VoxelFighterScene(9, false, false), Variants(threads, withRegular: true), block, rounds);
         }
 
+        if (only.Contains("hit9"))
+        {
+            Measure(report, "9 voxel fighters, a hit every step", () => new VoxelFighterScene(9, true, false), Variants(threads, withRegular: true), block, rounds, freshPerVariant: true);
+        }
+
+        if (only.Contains("blast9"))
+        {
+            Measure(report, "9 voxel fighters after a death blast", () => new VoxelFighterScene(9, false, true), Variants(threads, withRegular: false), block, rounds, freshPerVariant: true);
+        }
+
+        if (only.Contains("standing33"))
+        {
+            Measure(report, "33 voxel fighters standing", () => new VoxelFighterScene(33, false, false), Variants(threads, withRegular: false), block, rounds);
+        }
+
+        report.WriteJsonLines();
         return 0;
     }
 
-    private static void RunScene(int threads)
+    /// <summary>A scene that changes as it runs (parts breaking off, a blast settling) gives each variant a fresh copy from the same start.</summary>
+    private static void Measure(BenchReport report, string scene, Func<IStepScene> build, IReadOnlyList<BenchVariant> variants, int block, int rounds, bool freshPerVariant = false)
     {
-        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
-        var world = host.World;
-        world.MakeCurrent();
-        var physics = world.GetOrAddSystem<PhysicsWorld>();
-        physics.MultiThreaded = threads > 1;
-        PhysicsWorld.ThreadCount = threads;
-        VoxelContent.Register(world);
-        var floor = new GameObject("floor").AddComponent<BoxCollider>();
-        floor.Size = new Vector3(80f, 1f, 80f);
-        floor.Center = new Vector3(0f, -0.5f, 0f);
-        var services = new GameObject("Services").AddComponent<ServiceLocator>();
-        var root = new GameObject("PhysicsRoot").AddComponent<Game.PhysicsRoot>();
-        services.Register(root, allowOverride: true);
-
-        var fighters = new List<DestructibleVoxelSkinnedMesh>();
-        var names = VoxelContent.FighterStyles.Keys.ToList();
-        for (var i = 0; i < 9; i++)
+        var samples = freshPerVariant
+            ? BlockRunner.RunFresh([build], variants, maxSteps: block, quietSteps: int.MaxValue, rounds)
+            : BlockRunner.Run([build], variants, block, rounds);
+        foreach (var sample in samples)
         {
-            var ragdoll = Game.VoxelRagdollFighterTemplate.Build(world, names[i % names.Count], new Vector3((i % 3 - 1) * 4f, 0f, (i / 3 - 1) * 4f));
-            ragdoll.Initialize(1f, null, null);
-            fighters.Add(ragdoll.DestructibleVoxelSkinnedMesh!);
+            report.Add(scene, sample, "bodies");
         }
 
-        // Let the ragdolls settle onto their feet first.
-        host.RunFrames(100);
-        var parts = fighters.Sum(f => f.VoxelParts.Count);
-        Console.WriteLine($"  {fighters.Count} fighters, {parts} parts riding as triggers, {physics.BodyCount} bodies");
-        Measure(host, "standing: ms per step", () => { });
-
-        var target = fighters[0];
-        var hits = 0;
-        Measure(host, "one fighter hit every step: ms per step", () =>
-        {
-            if (target.IsDead || target.AliveVoxelParts.Count == 0)
-            {
-                return;
-            }
-
-            var part = target.AliveVoxelParts[world.Random.Range(0, target.AliveVoxelParts.Count)];
-            part.FindParentJoint(5)?.AddForce(new Vector3(0f, 0f, -20f), ForceMode.Impulse);
-            part.ApplyDamage(new DamageData { Damage = 60f, Force = new Vector3(0f, 2f, -3f), ForceMode = ForceMode.Impulse });
-            hits++;
-        });
-        Console.WriteLine($"  hits {hits}, loose bodies now {physics.BodyCount}");
-
-        var victim = fighters[1];
-        var blasted = false;
-        Measure(host, "after a death blast: ms per step", () =>
-        {
-            if (!blasted)
-            {
-                victim.Dead();
-                blasted = true;
-            }
-        });
-
-        var batches = world.GetOrAddSystem<RenderScene>().Renderers.Count(r => r is BatchedBodyRenderer);
-        var heads = world.GetOrAddSystem<RenderScene>().Renderers.Count(r => r is MeshRenderer m && m.GameObject.Name == VoxelBodyBuilder.HeadBlockName);
-        Console.WriteLine($"  renderers: {batches} batched bodies for {fighters.Count} fighters, {heads} head blocks; loose bodies {physics.BodyCount}");
+        // The regular solver is the reference of the deterministic one on the same thread count.
+        report.Print(scene, row => row.Variant == "deterministic" ? report.Rows.FirstOrDefault(r => r.Scene == row.Scene && r.Variant == "regular" && r.Threads == row.Threads) : null);
     }
 
-    private static void Measure(HeadlessHost host, string name, Action beforeStep)
+    private static List<BenchVariant> Variants(int threads, bool withRegular)
     {
-        var times = new BenchStats(name);
-        var bytes = new BenchStats(name.Replace("ms", "bytes", StringComparison.Ordinal));
-        for (var i = 0; i < Steps; i++)
+        var deterministic = PhysicsSettings.HasThreadPolicyAndSolverModes;
+        var name = deterministic ? "deterministic" : "regular";
+        var variants = new List<BenchVariant>
         {
-            beforeStep();
-            // Bytes on the stepping thread, read before the samples are stored so their lists' growth is not counted.
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var stepBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            times.Add(elapsed);
-            bytes.Add(stepBytes);
+            new(name, 1, 0, scene => PhysicsSettings.Apply(((VoxelFighterScene)scene).Physics, 1, deterministic)),
+            new(name, threads, 0, scene => PhysicsSettings.Apply(((VoxelFighterScene)scene).Physics, threads, deterministic)),
+        };
+        if (PhysicsSettings.HasThreadPolicyAndSolverModes)
+        {
+            variants.Add(new(name, 0, 0, scene => PhysicsSettings.Apply(((VoxelFighterScene)scene).Physics, 0, deterministic)));
+            if (withRegular)
+            {
+                variants.Add(new("regular", 1, 0, scene => PhysicsSettings.Apply(((VoxelFighterScene)scene).Physics, 1, false)));
+                variants.Add(new("regular", threads, 0, scene => PhysicsSettings.Apply(((VoxelFighterScene)scene).Physics, threads, false)));
+            }
         }
 
-        Console.WriteLine("  " + times + $"  max {times.Percentile(1.0):F3}");
-        Console.WriteLine("  " + bytes);
+        return variants;
     }
 }

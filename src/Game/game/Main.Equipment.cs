@@ -68,13 +68,6 @@ public sealed partial class Main
             return;
         }
 
-        if (record.Money < option.money)
-        {
-            // A stale window may still offer it; money never goes below zero.
-            Log.Warning("[Main.OnPurchaseOption] not enough money for option " + optionId.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-
         Log.Info("Purchased: " + optionId.ToString(CultureInfo.InvariantCulture));
         record.EquippedOption = optionId;
         record.UnlockedOptions.Add(optionId);
@@ -84,8 +77,11 @@ public sealed partial class Main
         InitializeShopButtons();
     }
 
-    /// <summary>The mute toggle: flips the record's mute, saves it, then brings the button and the sound in line.</summary>
-    private void OnClickMutedToggleButton()
+    /// <summary>Whether the player has muted the sound effects (the saved choice).</summary>
+    public bool SeMuted => Record.SeMuted;
+
+    /// <summary>The mute toggle (the HUD's button, the settings screen): flips the record's mute, saves it, then brings the button and the sound in line.</summary>
+    public void OnClickMutedToggleButton()
     {
         Record.SeMuted = !Record.SeMuted;
         _saveData!.Save();

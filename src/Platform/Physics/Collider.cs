@@ -41,8 +41,6 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? Physics { get; private set; }
 
-    private readonly List<Transform> _watchedAncestors = new();
-    private Action<Transform>? _onHierarchyChanged;
     private int _ownMask;
     private int _ownMaskVersion;
     private int _bodyMask;
@@ -99,7 +97,19 @@ public abstract class Collider : Component
     public int SelfCollisionGroup
     {
         get => _selfCollisionGroup;
-        set => _selfCollisionGroup = value;
+        set
+        {
+            if (_selfCollisionGroup == value)
+            {
+                return;
+            }
+
+            _selfCollisionGroup = value;
+            if (IsActiveAndEnabled)
+            {
+                Physics?.OnColliderFilterChanged(this);
+            }
+        }
     }
 
     /// <summary>The body this collider moves with, or null when static.</summary>
@@ -125,14 +135,12 @@ public abstract class Collider : Component
         Physics = PhysicsWorld.Require(World);
         CachedLayer = GameObject.Layer;
         GameObject.LayerChanged += OnLayerChanged;
-        WatchHierarchy();
         Physics.AttachCollider(this);
     }
 
     protected internal override void OnDisable()
     {
         GameObject.LayerChanged -= OnLayerChanged;
-        UnwatchHierarchy();
         Physics?.DetachCollider(this);
     }
 
@@ -172,33 +180,5 @@ public abstract class Collider : Component
     {
         CachedLayer = gameObject.Layer;
         Physics?.OnColliderFilterChanged(this);
-    }
-
-    /// <summary>Re-parenting this object or any ancestor can change which body the collider rides on.</summary>
-    private void WatchHierarchy()
-    {
-        _onHierarchyChanged ??= OnHierarchyChanged;
-        for (var node = Transform; node != null; node = node.Parent)
-        {
-            node.HierarchyChanged += _onHierarchyChanged;
-            _watchedAncestors.Add(node);
-        }
-    }
-
-    private void UnwatchHierarchy()
-    {
-        foreach (var node in _watchedAncestors)
-        {
-            node.HierarchyChanged -= _onHierarchyChanged;
-        }
-
-        _watchedAncestors.Clear();
-    }
-
-    private void OnHierarchyChanged(Transform transform)
-    {
-        UnwatchHierarchy();
-        WatchHierarchy();
-        Physics?.ReattachCollider(this);
     }
 }

@@ -5,9 +5,12 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// Which collider pairs may touch: the layer matrix, ignored collider pairs, self-collision groups
-/// and bodies joined by a joint. Jitter2 calls it from worker threads when stepping multithreaded;
-/// it only reads state that changes between steps.
+/// Which collider pairs may touch. The rules that change rarely (same body, the layer matrix,
+/// self-collision groups, ignored pairs) run as the dynamic tree's filter, so a pair they reject
+/// never enters the broadphase's pair set; the physics world rebuilds the affected pairs when one
+/// of them changes. Only bodies joined by a joint, which can break in any step, are checked per
+/// step by the broad-phase filter. Jitter2 calls these from worker threads when stepping
+/// multithreaded; they only read state that changes between steps.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -24,8 +27,14 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMasks[layerA] & (1u << layerB)) == 0;
 
-    public void SetIgnoreLayerCollision(int layerA, int layerB, bool ignore)
+    /// <summary>Sets one cell of the layer matrix; false when it already held that value.</summary>
+    public bool SetIgnoreLayerCollision(int layerA, int layerB, bool ignore)
     {
+        if (GetIgnoreLayerCollision(layerA, layerB) == ignore)
+        {
+            return false;
+        }
+
         if (ignore)
         {
             _layerMasks[layerA] &= ~(1u << layerB);
@@ -36,6 +45,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             _layerMasks[layerA] |= 1u << layerB;
             _layerMasks[layerB] |= 1u << layerA;
         }
+
+        return true;
     }
 
     /// <summary>The layers a collider of <paramref name="layer"/> touches, as a bit mask.</summary>
@@ -96,7 +107,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         b.JointCount--;
     }
 
-    public bool ShouldCollide(Collider a, Collider b)
+    public bool ShouldCollide(Collider a, Collider b) => MayEverCollide(a, b) && !AreJointed(a, b);
+
+    /// <summary>
+    /// The rules that hold until a layer, ignored pair or self-collision group changes. The dynamic
+    /// tree asks it when a pair would enter its pair set (and again for the pairs in it each step).
+    /// </summary>
+    public bool MayEverCollide(Collider a, Collider b)
     {
         if ((_layerMasks[a.CachedLayer] & (1u << b.CachedLayer)) == 0)
         {
@@ -108,19 +125,51 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         }
 
-        if (a.HasIgnoredPairs && b.HasIgnoredPairs && _ignoredColliders.Contains(Key(a, b)))
+        return !a.HasIgnoredPairs || !b.HasIgnoredPairs || !_ignoredColliders.Contains(Key(a, b));
+    }
+
+    /// <summary>The dynamic tree's filter: shapes of one body never pair (Jitter2's own rule), then <see cref="MayEverCollide"/>.</summary>
+    public bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+
+        if (shapeA.RigidBody == shapeB.RigidBody)
         {
             return false;
         }
 
+        if (AllRulesPerStep)
+        {
+            return true;
+        }
+
+        return shapeA is not IColliderShape a || shapeB is not IColliderShape b || MayEverCollide(a.Collider, b.Collider);
+    }
+
+    private bool AreJointed(Collider a, Collider b)
+    {
         var bodyA = a.Body;
         var bodyB = b.Body;
-        return bodyA == null || bodyB == null || bodyA.JointCount == 0 || bodyB.JointCount == 0 || !_jointedBodies.ContainsKey(Key(bodyA, bodyB));
+        return bodyA != null && bodyB != null && bodyA.JointCount != 0 && bodyB.JointCount != 0 && _jointedBodies.ContainsKey(Key(bodyA, bodyB));
     }
+
+    /// <summary>
+    /// Runs every rule per step instead (the tree then only keeps shapes of one body apart): the
+    /// reference that tests compare the entry filtering with.
+    /// </summary>
+    internal bool AllRulesPerStep { get; set; }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        return proxyA is IColliderShape a && proxyB is IColliderShape b && ShouldCollide(a.Collider, b.Collider);
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return false;
+        }
+
+        return AllRulesPerStep ? ShouldCollide(a.Collider, b.Collider) : !AreJointed(a.Collider, b.Collider);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -13,17 +13,30 @@ internal sealed class ContactTracker
     private readonly PhysicsWorld _physics;
     private readonly List<ContactPair> _pairs = new();
     private readonly Dictionary<long, int> _pairIndex = new();
-    private readonly List<(bool Begin, ArbiterKey Key, Vector3 RelativeVelocity)> _arrivals = new();
+    private readonly List<Arrival> _arrivals = new();
+    // A cached delegate: sorting through a method group would wrap it anew on every call.
+    private readonly Comparison<Arrival> _arrivalOrder = CompareArrivals;
     private Arbiter? _lastBegin;
     private Arbiter? _lastEnd;
     private bool _anyStale;
+    private int _phase;
 
     public ContactTracker(PhysicsWorld physics)
     {
         _physics = physics;
+        BeginHandler = OnBeginCollide;
+        EndHandler = OnEndCollide;
     }
 
+    /// <summary>The begin callback every body subscribes, made once (a method group would allocate a delegate per body).</summary>
+    public Action<Arbiter> BeginHandler { get; }
+
+    public Action<Arbiter> EndHandler { get; }
+
     public int PairCount => _pairs.Count;
+
+    /// <summary>A begin or end callback; <paramref name="Phase"/> tells callbacks between steps (0) from those inside the step (1).</summary>
+    private readonly record struct Arrival(int Phase, bool Begin, ArbiterKey Key, Vector3 RelativeVelocity);
 
     private struct ContactPair
     {
@@ -43,7 +56,7 @@ internal sealed class ContactTracker
         }
 
         _lastBegin = arbiter;
-        _arrivals.Add((true, arbiter.Handle.Data.Key, RelativeVelocity(arbiter)));
+        _arrivals.Add(new Arrival(_phase, true, arbiter.Handle.Data.Key, RelativeVelocity(arbiter)));
     }
 
     public void OnEndCollide(Arbiter arbiter)
@@ -55,14 +68,21 @@ internal sealed class ContactTracker
         }
 
         _lastEnd = arbiter;
-        _arrivals.Add((false, arbiter.Handle.Data.Key, Vector3.Zero));
+        _arrivals.Add(new Arrival(_phase, false, arbiter.Handle.Data.Key, Vector3.Zero));
     }
+
+    /// <summary>Callbacks from here on come from inside the step.</summary>
+    public void BeforeStep() => _phase = 1;
 
     /// <summary>After a step: turns arrivals into enters and exits, and queues stays for awake pairs.</summary>
     public void AfterStep(PhysicsEventQueue queue, bool anyAwake)
     {
+        _phase = 0;
         _lastBegin = null;
         _lastEnd = null;
+        // Worker threads create and retire contacts in any order; in shape order the pairs (and so
+        // the events) come out the same on every run and thread count.
+        _arrivals.Sort(_arrivalOrder);
         foreach (var arrival in _arrivals)
         {
             if (!_physics.TryGetCollider(arrival.Key.Key1, out var a) || !_physics.TryGetCollider(arrival.Key.Key2, out var b))
@@ -140,11 +160,10 @@ internal sealed class ContactTracker
     }
 
     /// <summary>Ends every pair of a collider leaving the simulation (its contacts vanish without callbacks).</summary>
-    public void EndAll(Collider collider, PhysicsEventQueue queue) => EndWhere(collider, queue, static (_, _) => true);
+    public void EndAll(Collider collider, PhysicsEventQueue queue) => EndWhere(collider, queue, null);
 
     /// <summary>Ends the collider's pairs that the filter now rejects, dropping their contacts.</summary>
-    public void EndFiltered(Collider collider, PhysicsEventQueue queue, CollisionFilter filter) =>
-        EndWhere(collider, queue, (a, b) => !filter.ShouldCollide(a, b));
+    public void EndFiltered(Collider collider, PhysicsEventQueue queue, CollisionFilter filter) => EndWhere(collider, queue, filter);
 
     public void Clear()
     {
@@ -153,7 +172,8 @@ internal sealed class ContactTracker
         _arrivals.Clear();
     }
 
-    private void EndWhere(Collider collider, PhysicsEventQueue queue, Func<Collider, Collider, bool> shouldEnd)
+    /// <summary>Ends the collider's pairs: all of them, or with a filter those it rejects.</summary>
+    private void EndWhere(Collider collider, PhysicsEventQueue queue, CollisionFilter? keepIfAllowed)
     {
         if (collider.PairCount == 0)
         {
@@ -163,7 +183,7 @@ internal sealed class ContactTracker
         for (var i = _pairs.Count - 1; i >= 0; i--)
         {
             var pair = _pairs[i];
-            if ((pair.A == collider || pair.B == collider) && shouldEnd(pair.A, pair.B))
+            if ((pair.A == collider || pair.B == collider) && (keepIfAllowed == null || !keepIfAllowed.ShouldCollide(pair.A, pair.B)))
             {
                 if (_physics.Native.GetArbiter(pair.Key.Key1, pair.Key.Key2, out var arbiter))
                 {
@@ -225,6 +245,26 @@ internal sealed class ContactTracker
     {
         var body = collider.Body;
         return body != null && body.Native.IsActive && body.Owner != null;
+    }
+
+    /// <summary>
+    /// Callbacks between steps first, then by shape pair, a pair's begin before its end (a step
+    /// raises begins before it solves and ends after).
+    /// </summary>
+    private static int CompareArrivals(Arrival x, Arrival y)
+    {
+        var order = x.Phase.CompareTo(y.Phase);
+        if (order == 0)
+        {
+            order = x.Key.Key1.CompareTo(y.Key.Key1);
+        }
+
+        if (order == 0)
+        {
+            order = x.Key.Key2.CompareTo(y.Key.Key2);
+        }
+
+        return order != 0 ? order : y.Begin.CompareTo(x.Begin);
     }
 
     private static long PairId(Collider a, Collider b) => ((long)Math.Min(a.Id, b.Id) << 32) | (uint)Math.Max(a.Id, b.Id);

@@ -24,8 +24,8 @@ internal sealed class PhysicsBody
         Native.MotionType = owner == null ? MotionType.Static : MotionType.Dynamic;
         Native.Position = origin.Position.ToJ();
         Native.Orientation = origin.Rotation.ToJ();
-        Native.BeginCollide += world.Contacts.OnBeginCollide;
-        Native.EndCollide += world.Contacts.OnEndCollide;
+        Native.BeginCollide += world.Contacts.BeginHandler;
+        Native.EndCollide += world.Contacts.EndHandler;
         SyncedVersion = origin.Version;
         SyncedScale = origin.LossyScale;
     }
@@ -266,8 +266,8 @@ internal sealed class PhysicsBody
         }
 
         IsRemoved = true;
-        Native.BeginCollide -= _world.Contacts.OnBeginCollide;
-        Native.EndCollide -= _world.Contacts.OnEndCollide;
+        Native.BeginCollide -= _world.Contacts.BeginHandler;
+        Native.EndCollide -= _world.Contacts.EndHandler;
         foreach (var collider in Colliders)
         {
             if (collider.Shape != null)

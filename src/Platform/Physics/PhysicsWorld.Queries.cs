@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -14,6 +15,7 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 
 public sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<Collider> ByCreationOrder = static (a, b) => a.Id.CompareTo(b.Id);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private DynamicTree.RayCastFilterPre? _rayFilter;
     private int _queryMask;
@@ -46,7 +48,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere; returns how many were added.</summary>
+    /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere, in creation order; returns how many were added.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
     {
         PhysicsConvert.ThrowIfNotFinite(center, nameof(center));
@@ -58,7 +60,7 @@ public sealed partial class PhysicsWorld
         return Overlap(support, center, Quaternion.Identity, extent, results, layerMask, hitTriggers);
     }
 
-    /// <summary>Adds to <paramref name="results"/> every collider overlapping the turned box; returns how many were added.</summary>
+    /// <summary>Adds to <paramref name="results"/> every collider overlapping the turned box, in creation order; returns how many were added.</summary>
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = true)
     {
         PhysicsConvert.ThrowIfNotFinite(center, nameof(center));
@@ -83,6 +85,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
         Native.DynamicTree.Query(_candidates, box);
         var inverse = Quaternion.Inverse(rotation);
+        var first = results.Count;
         var added = 0;
         foreach (var proxy in _candidates)
         {
@@ -102,6 +105,9 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
+        // The tree's shape, and so the order it yields, depends on the order bodies woke in, which
+        // Jitter2 takes from hash-ordered pair sets; callers get the colliders in creation order.
+        CollectionsMarshal.AsSpan(results).Slice(first, added).Sort(ByCreationOrder);
         return added;
     }
 

@@ -10,8 +10,10 @@ namespace Engine.Physics;
 /// Each step syncs moved transforms and gathered forces in, steps Jitter2, writes poses back to the
 /// transforms (parents first), then delivers trigger, collision and joint-break events. The game
 /// scene installs it; components reach it through <c>World.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>.
-/// Stepping is single-threaded by default so that a run with the same inputs replays exactly;
-/// <see cref="MultiThreaded"/> spreads the step over Jitter2's worker threads instead.
+/// The solver runs in Jitter2's deterministic mode by default (the game is always seeded, and a
+/// run with the same seed and inputs replays exactly, whatever the thread count); each step picks
+/// its thread count from the scene's size (<see cref="PhysicsThreadPolicy"/>) unless
+/// <see cref="Threads"/> fixes it.
 /// Units: metres-like units with gravity −9.81 (a fighter is about 5 units tall).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<PhysicsWorld>, IDisposable
@@ -22,16 +24,27 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
 
+    /// <summary>
+    /// Jitter2's worker pool is one per process, and every world's step pauses it when done: a step on
+    /// the pool, or a change of its size, needs it to itself (write), while single-threaded steps of
+    /// other worlds may run side by side (read). Resizing while another world steps deadlocks the pool.
+    /// </summary>
+    private static readonly ReaderWriterLockSlim s_workerPool = new();
+
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _staticBodies = new();
     private readonly List<PhysicsBody> _dirtyShapeBodies = new();
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _colliderScratch = new();
+    private readonly List<Collider> _movedColliders = new();
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<Rigidbody> _forcedBodies = new();
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
+    private readonly PhysicsThreadPolicy _threadPolicy = new();
     private float _fixedDeltaTime;
+    private int? _threads;
     private bool _disposed;
 
     private PhysicsWorld(World world)
@@ -44,11 +57,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         Native.Gravity = new JVector(0f, -9.81f, 0f);
         Triggers = new TriggerTracker();
         Filter = new CollisionFilter(Triggers);
+        _treeFilter = Filter.TreeFilter;
+        Native.DynamicTree.Filter = _treeFilter;
         Native.BroadPhaseFilter = Filter;
         Native.NarrowPhaseFilter = Filter;
+        Native.SolveMode = Jitter2.SolveMode.Deterministic;
         Contacts = new ContactTracker(this);
         Events = new PhysicsEventQueue(world);
         Native.ConstraintRemoved += OnConstraintRemoved;
+        world.Scene.ParentChanged += OnParentChanged;
     }
 
     static PhysicsWorld IEngineSystemFactory<PhysicsWorld>.Create(World world) => new(world);
@@ -89,15 +106,51 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         set => Native.SolverIterations = value;
     }
 
-    /// <summary>Step on Jitter2's worker threads. Off by default: single-threaded steps are reproducible.</summary>
-    public bool MultiThreaded { get; set; }
-
-    /// <summary>Threads Jitter2 uses for multithreaded steps, the calling one included (shared by all worlds of the process).</summary>
-    public static int ThreadCount
+    /// <summary>
+    /// Solves contacts and joints in a fixed order (Jitter2's deterministic mode), so the same scene
+    /// and inputs give the same poses on any thread count. On by default; off trades replay for the
+    /// regular solver's speed.
+    /// </summary>
+    public bool Deterministic
     {
-        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
-        set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(value);
+        get => Native.SolveMode == Jitter2.SolveMode.Deterministic;
+        set => Native.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
     }
+
+    /// <summary>
+    /// Threads for each step, the calling one included: null (the default) lets the world choose from
+    /// the scene's size each step; a number fixes it (1 steps on the calling thread only).
+    /// </summary>
+    public int? Threads
+    {
+        get => _threads;
+        set
+        {
+            if (value is < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "At least one thread.");
+            }
+
+            _threads = value;
+        }
+    }
+
+    /// <summary>Never-colliding pairs are kept out of the broadphase's pair set (on by default); off, every rule runs per step as a reference for tests.</summary>
+    internal bool FilterPairsAtEntry
+    {
+        get => !Filter.AllRulesPerStep;
+        set
+        {
+            Filter.AllRulesPerStep = !value;
+            Native.DynamicTree.Filter = _treeFilter;
+        }
+    }
+
+    /// <summary>The size of the scene at the last step, in the thread policy's work units.</summary>
+    public int LastStepWork { get; private set; }
+
+    /// <summary>Threads the last step ran on.</summary>
+    public int LastStepThreads { get; private set; } = 1;
 
     /// <summary>Bodies at rest fall asleep (after a second below Jitter2's thresholds) and cost nearly nothing.</summary>
     public bool AllowSleeping
@@ -133,7 +186,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     {
         ThrowIfBadLayer(layerA, nameof(layerA));
         ThrowIfBadLayer(layerB, nameof(layerB));
-        Filter.SetIgnoreLayerCollision(layerA, layerB, ignore);
+        if (!Filter.SetIgnoreLayerCollision(layerA, layerB, ignore))
+        {
+            return;
+        }
+
+        // Setting the tree's filter rebuilds its pair set under the new matrix (rare: scene set-up).
+        Native.DynamicTree.Filter = _treeFilter;
         if (ignore)
         {
             EndFilteredPairs(layerA);
@@ -158,6 +217,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         if (ignore)
         {
             Contacts.EndFiltered(a, Events, Filter);
+        }
+        else
+        {
+            RefreshPairs(a);
         }
 
         a.Body?.Native.SetActivationState(true);
@@ -191,7 +254,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         FlushPending();
         SyncIn(deltaTime);
-        Native.Step(deltaTime, MultiThreaded);
+        Contacts.BeforeStep();
+        StepNative(deltaTime);
         WriteBack();
         ReportKinematicTriggerOverlaps();
         Triggers.AfterStep(Events);
@@ -208,6 +272,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
 
         _disposed = true;
+        _world.Scene.ParentChanged -= OnParentChanged;
         Events.Clear();
         Triggers.Clear();
         Contacts.Clear();
@@ -319,8 +384,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         RemoveFromBody(collider);
     }
 
+    /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
+    private void OnParentChanged(Transform transform)
+    {
+        _movedColliders.Clear();
+        transform.GameObject.GetComponentsInChildren(_movedColliders);
+        for (var i = 0; i < _movedColliders.Count; i++)
+        {
+            var collider = _movedColliders[i];
+            if (collider.IsActiveAndEnabled && collider.Physics == this)
+            {
+                ReattachCollider(collider);
+            }
+        }
+
+        _movedColliders.Clear();
+    }
+
     /// <summary>The collider's object moved in the hierarchy: it may ride on another body now.</summary>
-    internal void ReattachCollider(Collider collider)
+    private void ReattachCollider(Collider collider)
     {
         if (collider.Body != null && NearestBody(collider) != collider.Body)
         {
@@ -332,10 +414,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
     }
 
+    /// <summary>The collider's layer or self-collision group changed: its pairs follow from this step on.</summary>
     internal void OnColliderFilterChanged(Collider collider)
     {
         Contacts.EndFiltered(collider, Events, Filter);
-        collider.Body?.Native.SetActivationState(true);
+        RefreshPairs(collider);
+        collider.Body?.Wake();
     }
 
     internal void ForgetIgnores(Collider collider) => Filter.Forget(collider);
@@ -346,6 +430,60 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal void AddJoint(ConfigurableJoint joint) => _joints.Add(joint);
 
     internal void RemoveJoint(ConfigurableJoint joint) => _joints.Remove(joint);
+
+    /// <summary>
+    /// Re-enters the collider's shape into the dynamic tree so its pairs are filtered anew: pairs the
+    /// filter used to reject join the pair set now (a body at rest would never re-enter on its own),
+    /// and the tree drops those it rejects now when it next walks the set. A shape still to be built
+    /// is filtered when it is added.
+    /// </summary>
+    private void RefreshPairs(Collider collider)
+    {
+        if (collider.Shape is { } shape && collider.Body is { IsRemoved: false, ShapesDirty: false } && Native.DynamicTree.Proxies.Contains(shape))
+        {
+            Native.DynamicTree.Update(shape);
+        }
+    }
+
+    /// <summary>
+    /// Steps Jitter2 on the chosen thread count. A world steps on the worker pool only while no other
+    /// world is stepping; otherwise it steps alone on its own thread rather than wait.
+    /// </summary>
+    private void StepNative(float deltaTime)
+    {
+        LastStepWork = PhysicsThreadPolicy.Work(Native);
+        var threads = _threads ?? _threadPolicy.Next(LastStepWork, PhysicsThreadPolicy.MaxUsefulThreads);
+        if (threads > 1 && s_workerPool.TryEnterWriteLock(0))
+        {
+            try
+            {
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != threads)
+                {
+                    pool.ChangeThreadCount(threads);
+                }
+
+                LastStepThreads = threads;
+                Native.Step(deltaTime, multiThread: true);
+                return;
+            }
+            finally
+            {
+                s_workerPool.ExitWriteLock();
+            }
+        }
+
+        s_workerPool.EnterReadLock();
+        try
+        {
+            LastStepThreads = 1;
+            Native.Step(deltaTime, multiThread: false);
+        }
+        finally
+        {
+            s_workerPool.ExitReadLock();
+        }
+    }
 
     private void MoveCollider(Collider collider)
     {

@@ -97,6 +97,14 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject gameObject) => _roots.Remove(gameObject);
 
+    /// <summary>
+    /// Raised after any transform of this scene changes parent. One scene-wide event instead of one
+    /// per transform and listener: physics re-evaluates the colliders below the moved transform here.
+    /// </summary>
+    public event Action<Transform>? ParentChanged;
+
+    internal void RaiseParentChanged(Transform transform) => ParentChanged?.Invoke(transform);
+
     /// <summary>Brings a component's enabled-in-scene state in line with its flag and its object's activity.</summary>
     internal void RefreshEnabled(Component component)
     {

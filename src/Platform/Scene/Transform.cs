@@ -280,6 +280,7 @@ public sealed class Transform : Component
         }
 
         HierarchyChanged?.Invoke(this);
+        World.Scene.RaiseParentChanged(this);
     }
 
     /// <summary>Raised after this transform changes parent (physics re-evaluates which body a collider rides on).</summary>

@@ -46,4 +46,16 @@ public sealed class ABTestParameterOverridesTests
         Assert.Equal(0, ABTestParameterOverrides.Apply(parameters, overrides));
         Assert.Equal((ABTestParameters.DEFAULT_CONTINUE_TIME, ABTestParameters.DEFAULT_SELECT_WEAPON, ABTestParameters.DEFAULT_USE_MY_ROOM), (parameters.ContinueTime, parameters.SelectWeapon, parameters.MyRoom));
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("MyRoom=false", false)]
+    public void The_setting_applies_unless_the_option_gives_overrides_of_its_own(string? option, bool myRoom)
+    {
+        var settings = new Dictionary<string, string> { [ABTestParameterOverrides.SettingName] = "MyRoom=true" };
+        using var game = new PlayableGameWorld(overrides: option, settings: settings);
+        game.WaitForState(Main.GameState.Playing);
+
+        Assert.Equal(myRoom, game.Main.AbTestParameters!.MyRoom);
+    }
 }

@@ -104,6 +104,31 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_continue_paid_by_a_watched_rewarded_ad_revives_the_player_and_the_drag_resumes_the_fight()
+    {
+        using var game = new PlayableGameWorld(overrides: "ContinueTime=500", withAds: true);
+        var network = (LocalAdNetwork)game.World.GetOrAddSystem<PlatformServices>().Ads;
+        game.WaitUntil("a rewarded ad is loaded", () => game.Main.SystemService!.RewardedReady);
+        game.FailLevel();
+        var deadPlayer = game.Level.PlayerController;
+        game.Host.RunFrames(2);
+
+        game.Host.Tap(game.Hud.ContinueButton!.GameObject.GetComponent<RectTransform>()!);
+        game.WaitUntil("the rewarded ad has played to its end", () => network.Showing is { Watched: true });
+        network.Showing!.Close();
+        game.WaitForState(Main.GameState.Playing);
+
+        Assert.True(game.HasLog("[Main.CoShowRewardIfNeeded] reward取得成功"));
+        Assert.NotSame(deadPlayer, game.Level.PlayerController);
+        Assert.False(game.Level.PlayerController!.IsDead);
+        Assert.False(game.Level.IsStartedLevel);
+        Assert.True(game.Hud.DragToFightRoot.ActiveSelf);
+        game.Drag();
+        Assert.True(game.Level.IsStartedLevel);
+        Assert.Equal(0, game.Main.RetryCount);
+    }
+
+    [Fact]
     public void Interstitials_show_at_most_once_per_thirty_seconds()
     {
         using var game = new PlayableGameWorld(withAds: true);

@@ -17,10 +17,10 @@ internal sealed class PlayableGameWorld : IDisposable
 
     private readonly bool _ownsDataPath;
 
-    /// <param name="overrides">Developer overrides of the parameter defaults.</param>
+    /// <param name="overrides">Developer overrides of the parameter defaults; null reads them from <paramref name="settings"/>.</param>
     /// <param name="withAds">The local ad network with test keys and a full fill rate.</param>
     /// <param name="saveJson">A progress record stored before the game starts.</param>
-    public PlayableGameWorld(string? overrides = null, bool withAds = false, bool autoplay = false, string? saveJson = null, string? dataPath = null, int seed = 3, double frameDuration = HeadlessHost.DefaultFrameDuration)
+    public PlayableGameWorld(string? overrides = null, bool withAds = false, bool autoplay = false, string? saveJson = null, string? dataPath = null, int seed = 3, double frameDuration = HeadlessHost.DefaultFrameDuration, Dictionary<string, string>? settings = null)
     {
         _ownsDataPath = dataPath == null;
         DataPath = dataPath ?? HeadlessTestWorld.NewDataPath();
@@ -33,7 +33,7 @@ internal sealed class PlayableGameWorld : IDisposable
             World.Storage.Save();
         }
 
-        var settings = new Dictionary<string, string>();
+        settings = settings == null ? new Dictionary<string, string>() : new Dictionary<string, string>(settings);
         if (withAds)
         {
             settings["MaxSdkKey"] = SdkKey;
@@ -50,7 +50,7 @@ internal sealed class PlayableGameWorld : IDisposable
                 AdNetwork = new LocalAdNetworkOptions { FillRate = 1, CountryCode = "US" },
             },
         };
-        Main = PlayableGame.Build(World, sceneOptions, new PlayableGameOptions { ParameterOverrides = overrides ?? string.Empty, Autoplay = autoplay });
+        Main = PlayableGame.Build(World, sceneOptions, new PlayableGameOptions { ParameterOverrides = overrides, Autoplay = autoplay });
     }
 
     public HeadlessHost Host { get; }

@@ -45,6 +45,39 @@ public class QueryTests
         Assert.Equal(1, fixture.Physics.OverlapBox(Vector3.Zero, new Vector3(0.6f), QuaternionMath.AngleAxis(45f, Vector3.UnitZ), results));
     }
 
+    [Fact]
+    public void Overlaps_list_colliders_in_creation_order_whatever_order_they_entered_the_broad_phase()
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var boxes = new List<Collider>();
+        for (var i = 0; i < 12; i++)
+        {
+            boxes.Add(fixture.CreateStatic("box" + i, new Vector3(i % 4 * 1.5f, 0, i / 4 * 1.5f), Vector3.One));
+        }
+
+        // Leaving and re-entering in another order rebuilds the broad phase's tree in that order.
+        for (var i = 1; i < boxes.Count; i += 2)
+        {
+            boxes[i].GameObject.SetActive(false);
+        }
+
+        fixture.Steps(1);
+        for (var i = boxes.Count - 1; i > 0; i -= 2)
+        {
+            boxes[i].GameObject.SetActive(true);
+        }
+
+        fixture.Steps(1);
+        var results = new List<Collider>();
+
+        fixture.Physics.OverlapSphere(new Vector3(2.25f, 0, 1.5f), 5f, results);
+        Assert.Equal(boxes, results);
+
+        results.Clear();
+        fixture.Physics.OverlapBox(new Vector3(2.25f, 0, 1.5f), new Vector3(4f), Quaternion.Identity, results);
+        Assert.Equal(boxes, results);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]        // inside: the point itself
     [InlineData(5f, 0f, 0f, 2f, 0f, 0f)]        // scaled half extent is 2 on X
