@@ -29,11 +29,32 @@ internal static class GameComposition
             return null;
         }
 
-        return PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
+        var main = PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
         {
             Autoplay = options.Autoplay,
             LevelLimit = options.Levels,
             ParameterOverrides = options.ParameterOverrides,
         });
+        BuildDesktopMenus(world, main);
+        return main;
+    }
+
+    /// <summary>
+    /// The pause menu with its settings screen, wired to the game controller's own mute toggle and
+    /// retry (restart only mid-level), the live settings and the first level's controls hint.
+    /// </summary>
+    private static void BuildDesktopMenus(World world, Main main)
+    {
+        var hooks = new SettingsHooks
+        {
+            IsMuted = () => main.SeMuted,
+            ToggleMute = main.OnClickMutedToggleButton,
+            Vibrator = main.SystemService,
+        };
+        var menu = PauseMenu.Create(world, hooks);
+        menu.RestartLevel = main.OnClickRetryLevelButton;
+        menu.CanRestartLevel = () => main.GameStateMachine?.EqualsCurrentState(Main.GameState.Playing) == true;
+        PlayerSettingsApplier.Attach(menu.GameObject, main.SystemService?.SoundManager);
+        ControlsHint.Create(world);
     }
 }

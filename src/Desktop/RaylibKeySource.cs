@@ -3,10 +3,19 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>The real keyboard, mapped onto the game's keys.</summary>
+/// <summary>The real keyboard, mapped onto the game's keys; a tap between two frames reads as down for one frame.</summary>
 internal sealed class RaylibKeySource : IKeySource
 {
-    public bool IsDown(Key key, int frame) => Raylib.IsKeyDown(ToRaylib(key));
+    private readonly RaylibKeyTaps _taps;
+
+    public RaylibKeySource(RaylibKeyTaps taps)
+    {
+        _taps = taps;
+    }
+
+    public bool IsDown(Key key, int frame) => key == Key.Alt
+        ? Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+        : _taps.IsDownOrTapped(ToRaylib(key));
 
     private static KeyboardKey ToRaylib(Key key) => key switch
     {

@@ -101,10 +101,10 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private bool DrawOffscreen(RenderScene scene, Camera camera, int width, int height, Raylib_cs.Color background)
     {
         var quality = scene.Quality;
-        var scale = Math.Clamp(quality.Active.RenderScale, 0.1f, 2f);
+        var scale = Math.Clamp(quality.Effective.RenderScale, 0.1f, 2f);
         BloomLevels = 0;
         ViewSize = (width, height);
-        if (MathF.Abs(scale - 1f) < 1e-3f && !quality.BloomEnabled)
+        if (MathF.Abs(scale - 1f) < 1e-3f && !quality.IsBloomDrawn)
         {
             return false;
         }
@@ -123,7 +123,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Raylib.EndTextureMode();
 
         var sceneTexture = _view.Target.Texture;
-        if (quality.BloomEnabled)
+        if (quality.IsBloomDrawn)
         {
             _bloom ??= new Bloom();
             var bloom = _bloom.Render(sceneTexture, quality, Stats);

@@ -44,6 +44,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         "/Library/Fonts/Arial Unicode.ttf",
     };
 
+    /// <summary>
+    /// Text drawn taller than this many pixels (a title on a 4K window) uses a second atlas of
+    /// twice the size, loaded on first need, so it stays sharp instead of upscaled.
+    /// </summary>
+    public const float LargeTextPixels = AtlasSize * 1.25f;
+
     /// <summary>CJK glyphs are many and drawn smaller on a phone-sized overlay: a smaller atlas keeps them cheap.</summary>
     private const int CjkAtlasSize = 64;
 
@@ -54,6 +60,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly SortedSet<int> _cjkCodepoints = new();
     private readonly Dictionary<string, bool> _needsCjk = new(StringComparer.Ordinal);
     private Font _cjk;
+    private Font _large;
+    private bool _largeTried;
     private bool _cjkStale;
     private bool _warnedMissing;
 
@@ -91,7 +99,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// The font to draw <paramref name="text"/> with: the main one unless the text has characters it
     /// lacks and a CJK font exists. Remembered per string, so a steady overlay costs a lookup per text.
     /// </summary>
-    public Font FontFor(string text, Engine.Logger? log = null)
+    public Font FontFor(string text, Engine.Logger? log = null, float pixels = 0f)
     {
         if (!_needsCjk.TryGetValue(text, out var needsCjk))
         {
@@ -100,7 +108,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         if (!needsCjk)
         {
-            return Main;
+            return pixels > LargeTextPixels ? Large() : Main;
         }
 
         if (_cjkStale)
@@ -122,6 +130,25 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             Raylib.UnloadFont(_cjk);
         }
+
+        if (_large.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(_large);
+        }
+    }
+
+    private Font Large()
+    {
+        if (!_largeTried)
+        {
+            _largeTried = true;
+            if (MainPath != null)
+            {
+                _large = Load(MainPath, _mainCodepoints.ToArray(), AtlasSize * 2);
+            }
+        }
+
+        return _large.Texture.Id != 0 ? _large : Main;
     }
 
     private bool Classify(string text, Engine.Logger? log)

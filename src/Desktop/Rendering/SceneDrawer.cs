@@ -142,7 +142,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private bool PrepareShadows(RenderScene scene, Camera camera)
     {
         var light = scene.MainLight;
-        var size = light is { Shadows: not LightShadows.None } ? scene.Quality.Active.ShadowMapResolution : 0;
+        var size = light is { Shadows: not LightShadows.None } ? scene.Quality.Effective.ShadowMapResolution : 0;
         _shadowMap.EnsureSize(size);
         if (!_shadowMap.IsReady || light == null)
         {

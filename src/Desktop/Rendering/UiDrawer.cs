@@ -228,7 +228,7 @@ internal sealed unsafe class UiDrawer
             _ => min.Y + blockHeight,
         };
 
-        var font = _fonts.FontFor(text.Content, text.World.Log);
+        var font = _fonts.FontFor(text.Content, text.World.Log, fontPixels);
         for (var i = 0; i < lines.Length; i++)
         {
             fixed (byte* utf8 = lines[i])

@@ -40,7 +40,16 @@ public sealed class CameraBrain : IEngineSystem, IEngineSystemFactory<CameraBrai
 
     internal void Remove(VirtualCamera camera) => _cameras.Remove(camera);
 
-    internal void AddImpulse(ImpulseSource source, float force) => _impulses.Add((source, force, 0f));
+    /// <summary>The player's screen-shake switch: while off, impulses are dropped.</summary>
+    public bool ShakeEnabled { get; set; } = true;
+
+    internal void AddImpulse(ImpulseSource source, float force)
+    {
+        if (ShakeEnabled)
+        {
+            _impulses.Add((source, force, 0f));
+        }
+    }
 
     void IEngineSystem.AfterLateUpdate(float deltaTime)
     {

@@ -9,6 +9,7 @@ public sealed class TimeState
     public const float DefaultFixedDeltaTime = 0.02f;
     public const float DefaultMaximumDeltaTime = 1f / 3f;
 
+    private readonly List<object> _pauseHolders = new();
     private float _timeScale = 1f;
 
     /// <summary>Scaled seconds since start-up, advanced once per frame.</summary>
@@ -62,6 +63,32 @@ public sealed class TimeState
         }
     }
 
+    /// <summary>
+    /// Whether game time stands still: no fixed steps, no scaled time for waits, tweens and
+    /// animation, while unscaled time and the frame callbacks (menus) go on. Separate from
+    /// <see cref="TimeScale"/>, which the hit stop and dialogs lower and restore on their own.
+    /// </summary>
+    public bool IsPaused => _pauseHolders.Count > 0;
+
+    /// <summary>Stops game time until every holder that paused it has resumed it (a menu and a lost focus may overlap).</summary>
+    public void Pause(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!_pauseHolders.Contains(holder))
+        {
+            _pauseHolders.Add(holder);
+        }
+    }
+
+    /// <summary>Withdraws <paramref name="holder"/>'s pause; a holder that did not pause changes nothing.</summary>
+    public void Resume(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _pauseHolders.Remove(holder);
+    }
+
+    public bool IsPausedBy(object holder) => _pauseHolders.Contains(holder);
+
     public int FrameCount { get; internal set; }
 
     public long FixedStepCount { get; internal set; }
@@ -92,6 +119,8 @@ public static class Time
     public static int FrameCount => State.FrameCount;
 
     public static float RealtimeSinceStartup => (float)State.RealtimeSinceStartup;
+
+    public static bool IsPaused => State.IsPaused;
 
     public static float TimeScale
     {

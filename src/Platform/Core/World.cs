@@ -17,6 +17,7 @@ public sealed partial class World : IDisposable
     private readonly List<IEngineSystem> _systems = new();
     private readonly FileLogSink? _fileLog;
     private KeyValueStore? _storage;
+    private PlayerSettingsStore? _preferences;
     private double _nextFixedStepStart;
     private bool _disposed;
 
@@ -30,6 +31,7 @@ public sealed partial class World : IDisposable
         Resources = new ResourceRegistry(this);
         Pointer = new PointerInput();
         Keyboard = new KeyboardInput();
+        Gamepad = new GamepadInput();
         Screen = new ScreenState();
         Random = new GameRandom(options.Seed);
         Application = new ApplicationState(this, options.DataPath);
@@ -65,6 +67,8 @@ public sealed partial class World : IDisposable
 
     public KeyboardInput Keyboard { get; }
 
+    public GamepadInput Gamepad { get; }
+
     public ScreenState Screen { get; }
 
     public GameRandom Random { get; }
@@ -75,6 +79,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The key-value store in the data folder, opened on first use and saved when the world ends.</summary>
     public KeyValueStore Storage => _storage ??= KeyValueStore.Open(Path.Combine(Application.DataPath, StorageFileName), Log.Warning);
+
+    /// <summary>The player's settings ("preferences.json" in the data folder), read on first use.</summary>
+    public PlayerSettingsStore Preferences => _preferences ??= PlayerSettingsStore.Open(Path.Combine(Application.DataPath, PlayerSettingsStore.FileName), Log);
 
     /// <summary>Makes this the world the static facades reach on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
@@ -179,8 +186,10 @@ public sealed partial class World : IDisposable
 
         MakeCurrent();
         AdvanceClocks(realDeltaSeconds);
-        Pointer.Sample(Time.FrameCount);
+        // Keys and pad first: a pointer source may read them (the keyboard and stick push a virtual finger).
         Keyboard.Sample(Time.FrameCount);
+        Gamepad.Sample(Time.FrameCount);
+        Pointer.Sample(Time.FrameCount);
         RunFixedSteps();
 
         Scene.FlushStarts();
@@ -239,7 +248,7 @@ public sealed partial class World : IDisposable
         Time.UnscaledDeltaTime = (float)realDeltaSeconds;
         Time.UnscaledTime += realDeltaSeconds;
         Time.RealtimeSinceStartup += realDeltaSeconds;
-        var scaled = Math.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
+        var scaled = Time.IsPaused ? 0.0 : Math.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.FrameDeltaTime = (float)scaled;
         Time.Time += scaled;
     }

@@ -20,6 +20,9 @@ public sealed record CommandLineOptions(
     /// <summary>The device reports no network (tests the no-connection window and ad back-off).</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The window size came from --window (so it wins over the remembered window).</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>A named demo scene to run instead of the game (see the usage for the names).</summary>
     public string? Demo { get; init; }
 
@@ -62,7 +65,7 @@ public sealed record CommandLineOptions(
         "  --seed N            seed of all game randomness (default 0)",
         "  --data-dir DIR      folder for saves and logs (default $XDG_DATA_HOME/voxelbrawl)",
         "  --screenshot PATH   save a PNG of the last frame drawn",
-        "  --window WxH        window size in pixels (default 540x960)",
+        "  --window WxH        window size in pixels (default: the remembered window, else 540x960)",
         "  --offline           report no network connection to the game",
         "  --autoplay          let the player bot play (headless, or watch it in the window)",
         "  --demo NAME         run a demo scene: render, ragdoll, voxels, battle, hud",
@@ -73,7 +76,15 @@ public sealed record CommandLineOptions(
         "                      levels, exceptions and memory (exit status 1 on an exception or a stall)",
         "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
         "  --state-hash        print a hash of every transform as the last line (compare replays)",
-        "  --help              show this help");
+        "  --help              show this help",
+        "",
+        "keys: drag, WASD or arrows push (left stick on a gamepad); Space or A starts the fight;",
+        "      Esc or Start opens the pause menu (resume, restart level, settings, quit);",
+        "      in menus arrows or d-pad move, Enter or A select, Left/Right change, Esc or B go back;",
+        "      F11 or Alt+Enter toggle fullscreen",
+        "settings (pause menu, kept in preferences.json in the data folder): master and effects volume,",
+        "      sound effects on/off, quality (Auto, Low, Medium, High), fullscreen, vertical sync,",
+        "      frame cap, screen shake, vibration, language");
 
     /// <summary>Parses <paramref name="args"/>; a demo name must be one of <paramref name="demoNames"/> when given.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string>? demoNames = null)
@@ -224,7 +235,7 @@ public sealed record CommandLineOptions(
                     {
                         if (TryParseSize(size, out var width, out var height))
                         {
-                            options = options with { WindowWidth = width, WindowHeight = height };
+                            options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
                         }
                         else
                         {

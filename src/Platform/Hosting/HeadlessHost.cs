@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         World = new World(options);
         World.Pointer.Source = Pointer;
         World.Keyboard.Source = Keys;
+        World.Gamepad.Source = Gamepad;
     }
 
     public World World { get; }
@@ -27,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedPointer Pointer { get; } = new();
 
     public ScriptedKeys Keys { get; } = new();
+
+    public ScriptedGamepad Gamepad { get; } = new();
 
     /// <summary>Virtual seconds each frame lasts.</summary>
     public double FrameDuration { get; set; }

@@ -12,6 +12,8 @@ public enum Key
     Right,
     Up,
     Down,
+    /// <summary>Either Alt key (menus ignore Enter while it is held: Alt+Enter is the fullscreen toggle).</summary>
+    Alt,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
 }

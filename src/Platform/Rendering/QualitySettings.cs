@@ -32,8 +32,23 @@ public sealed class QualitySettings
         set => _active = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// The player's own choice, which wins over <see cref="Active"/> (the game's adaptive choice)
+    /// while set; null leaves the choice to the game.
+    /// </summary>
+    public RenderQuality? PlayerOverride { get; set; }
+
+    /// <summary>What backends draw with: the player's choice when made, else the game's.</summary>
+    public RenderQuality Effective => PlayerOverride ?? _active;
+
     /// <summary>Adds a glow around pixels brighter than <see cref="BloomThreshold"/> (draws the view off-screen).</summary>
     public bool BloomEnabled { get; set; }
+
+    /// <summary>The player may switch the scene's bloom off (a cheaper quality level).</summary>
+    public bool BloomAllowed { get; set; } = true;
+
+    /// <summary>Whether backends draw the bloom: the scene asks for it and the player allows it.</summary>
+    public bool IsBloomDrawn => BloomEnabled && BloomAllowed;
 
     /// <summary>Skips this many of the smallest, widest blur levels (0..16); more skipped is cheaper and tighter.</summary>
     public int BloomSkipIterations

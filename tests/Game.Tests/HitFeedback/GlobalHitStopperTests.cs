@@ -125,6 +125,48 @@ public sealed class GlobalHitStopperTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void AHitStopThatEndsDuringThePauseLeavesTheGamePaused()
+    {
+        var menu = new object();
+        _stopperObj.StartDelay();
+        Time.Pause(menu);
+
+        // The stop's own timer cannot run out while paused: game time stands still.
+        _test.RunFrames(120);
+        Assert.True(_stopperObj.IsRunning);
+
+        // A result (or a level change) ends it at once while the menu is open.
+        _stopperObj.Stop();
+        var steps = Time.FixedStepCount;
+        _test.RunFrames(30);
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Time.IsPaused);
+        Assert.Equal(steps, Time.FixedStepCount);
+
+        Time.Resume(menu);
+        _test.RunFrames(30);
+        Assert.Equal(steps + 25, Time.FixedStepCount);
+    }
+
+    [Fact]
+    public void AHitStopPausedMidwayLastsItsRemainingRealTimeAfterTheResume()
+    {
+        var menu = new object();
+        _stopperObj.StartDelay();
+        _test.RunFrames(6); // 0.1 s of the 0.2 s stop
+
+        Time.Pause(menu);
+        _test.RunFrames(60);
+        Time.Resume(menu);
+        var resumedAt = Time.UnscaledTime;
+
+        Assert.Equal(0.2f, Time.TimeScale);
+        Assert.True(_test.Host.RunUntil(() => Time.TimeScale == 1f, 600));
+        Assert.InRange(Time.UnscaledTime - resumedAt, 0.1 - (0.02 / 0.2) - Frame, 0.1 + (2 * Frame));
+    }
+
     private sealed class FixedStepStarter : Component, IFixedUpdatable
     {
         public bool Started { get; private set; }

@@ -21,7 +21,8 @@ public class CommandLineOptionsTests
             "--headless", "--frames", "600", "--seed", "-7", "--data-dir", "/tmp/d x", "--screenshot", "out/shot.png", "--window", "720x1280",
         });
 
-        Assert.Equal(new CommandLineOptions(true, 600, -7, "/tmp/d x", "out/shot.png", 720, 1280, false), result.Options);
+        Assert.Equal(new CommandLineOptions(true, 600, -7, "/tmp/d x", "out/shot.png", 720, 1280, false) { WindowSizeGiven = true }, result.Options);
+        Assert.False(CommandLineOptions.Parse(new[] { "--headless" }).Options!.WindowSizeGiven);
     }
 
     [Fact]

@@ -40,6 +40,36 @@ public sealed class UiTests
         Assert.False(box.ContainsScreenPoint(new Vector2(width - 10f * scale, height - 100f * scale)));
     }
 
+    [Theory]
+    [InlineData(480, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(3440, 1440)]
+    public void AnExpandingCanvasKeepsAPortraitLayoutWholeOnEveryWindowShape(int width, int height)
+    {
+        using var test = new HeadlessTestWorld();
+        test.World.Screen.SetSize(width, height);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        // A panel filling the whole reference area, centred.
+        var panel = Element(canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, canvas.ReferenceResolution);
+
+        var corners = new Vector2[4];
+        panel.GetScreenCorners(corners);
+
+        foreach (var corner in corners)
+        {
+            Assert.InRange(corner.X, -0.01f, width + 0.01f);
+            Assert.InRange(corner.Y, -0.01f, height + 0.01f);
+        }
+
+        // It touches two opposite edges: as large as fits, no larger.
+        var touchesSides = MathF.Abs(corners[0].X) < 0.01f && MathF.Abs(corners[2].X - width) < 0.01f;
+        var touchesTopAndBottom = MathF.Abs(corners[0].Y) < 0.01f && MathF.Abs(corners[2].Y - height) < 0.01f;
+        Assert.True(touchesSides || touchesTopAndBottom);
+    }
+
     [Fact]
     public void Rotation_and_scale_apply_about_the_pivot_and_nest()
     {

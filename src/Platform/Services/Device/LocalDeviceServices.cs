@@ -29,6 +29,7 @@ public sealed class LocalDeviceServices : IDeviceServices
     private readonly Func<NetworkReachability> _probe;
     private readonly IUrlLauncher _launcher;
     private readonly IVibrationMotor? _motor;
+    private readonly SystemLanguage _configuredLanguage;
     private NetworkReachability _cachedReachability;
     private double _cachedAt = double.NegativeInfinity;
 
@@ -40,7 +41,7 @@ public sealed class LocalDeviceServices : IDeviceServices
         _probe = options.ReachabilityProbe ?? ProbeInterfaces;
         _launcher = options.UrlLauncher ?? new SystemBrowserLauncher();
         _motor = options.VibrationMotor;
-        Language = options.Language != SystemLanguage.Unknown ? options.Language : LanguageOf(CultureInfo.CurrentUICulture);
+        _configuredLanguage = options.Language != SystemLanguage.Unknown ? options.Language : LanguageOf(CultureInfo.CurrentUICulture);
     }
 
     /// <summary>While set the device reports "not reachable" whatever the interfaces say.</summary>
@@ -67,7 +68,10 @@ public sealed class LocalDeviceServices : IDeviceServices
         }
     }
 
-    public SystemLanguage Language { get; }
+    /// <summary>The player's language choice; Unknown leaves the configured or system language.</summary>
+    public SystemLanguage ChosenLanguage { get; set; } = SystemLanguage.Unknown;
+
+    public SystemLanguage Language => ChosenLanguage != SystemLanguage.Unknown ? ChosenLanguage : _configuredLanguage;
 
     public string AppVersion => _world.Application.Version;
 
