@@ -16,6 +16,7 @@ public static class Program
         ["render"] = Rendering.RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
+        ["game-shots"] = Rendering.GameShots.Run,
         ["battle"] = BattleBench.Run,
         ["battle-shots"] = BattleShots.Run,
         ["fuzz"] = ReliabilityBench.Fuzz,

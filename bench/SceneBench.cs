@@ -14,6 +14,7 @@ public static class SceneBench
         Measure("placeholder scene", PlaceholderScene.Build);
         Measure("ragdoll demo (2 fighters swinging)", RagdollDemoScene.Build);
         Measure("voxel sandbox (after its opening script)", world => VoxelSandboxScene.Build(world));
+        MeasureGame();
         return 0;
     }
 
@@ -22,6 +23,28 @@ public static class SceneBench
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         Game.GameScene.Build(host.World, new Game.GameSceneOptions { WithGameOwners = false });
         build(host.World);
+        Report(name, host);
+    }
+
+    /// <summary>The whole game played by the bot: fights, results and level loads, as they come.</summary>
+    private static void MeasureGame()
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "voxelbrawl-bench-game", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(new WorldOptions { Seed = 1, DataPath = dataPath });
+            var services = new Engine.Services.LocalServicesOptions { Settings = Engine.Services.ServiceSettings.Empty };
+            Game.PlayableGame.Build(host.World, new Game.GameSceneOptions { Services = services }, new Game.PlayableGameOptions { Autoplay = true, ParameterOverrides = string.Empty });
+            Report("the game, played by the bot", host);
+        }
+        finally
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+    }
+
+    private static void Report(string name, HeadlessHost host)
+    {
         host.RunFrames(SettleFrames);
         var stats = BenchStats.Measure($"{name}, ms per frame", MeasuredFrames, () => host.RunFrames(1));
         var bytes = AllocationMeter.AllocatedBytes(() => host.RunFrames(MeasuredFrames)) / (double)MeasuredFrames;

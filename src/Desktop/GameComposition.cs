@@ -10,22 +10,27 @@ internal static class GameComposition
 {
     public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
-    /// <summary>Builds the game scene (the demo's, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
+    /// <summary>Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
     public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
-        GameScene.Build(world, new GameSceneOptions
+        var sceneOptions = new GameSceneOptions
         {
             Offline = options.Offline,
             AudioBackend = audio,
             WithGameOwners = options.Demo == null,
-        });
+        };
         if (options.Demo != null)
         {
+            GameScene.Build(world, sceneOptions);
             DemoScenes.Build(world, options.Demo, options);
             return;
         }
 
-        // Join point: the game controller replaces the placeholder once the levels are playable.
-        PlaceholderScene.Build(world);
+        PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
+        {
+            Autoplay = options.Autoplay,
+            LevelLimit = options.Levels,
+            ParameterOverrides = options.ParameterOverrides,
+        });
     }
 }

@@ -53,10 +53,12 @@ public static class Program
                 host.World.Log.Warning("--screenshot needs a window; nothing is drawn in a headless run.");
             }
 
-            var frames = options.Frames ?? DefaultHeadlessFrames;
-            host.World.Log.Info($"VoxelBrawl {host.World.Application.Version} running headless for {frames} frames (seed {options.Seed})");
+            // With --levels alone the run lasts until that many levels have ended.
+            var frames = options.Frames ?? (options.Levels != null ? int.MaxValue : DefaultHeadlessFrames);
+            var length = options.Frames == null && options.Levels != null ? $"until {options.Levels} levels have ended" : $"for {frames} frames";
+            host.World.Log.Info($"VoxelBrawl {host.World.Application.Version} running headless {length} (seed {options.Seed})");
             Compose(host.World, options);
-            host.RunFrames(frames);
+            host.RunUntil(() => host.World.Application.QuitRequested, frames);
             stateHash = options.PrintStateHash ? StateHashLine(host.World) : null;
         }
 

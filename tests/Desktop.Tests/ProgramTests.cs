@@ -1,5 +1,8 @@
 namespace Desktop.Tests;
 
+// The headless run builds the whole game in this process: never beside an in-process window being opened
+// (a Raylib InitWindow crashed natively in that company).
+[Collection(InProcessWindow.Name)]
 public sealed class ProgramTests
 {
     [Theory]

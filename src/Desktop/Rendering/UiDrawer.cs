@@ -15,6 +15,13 @@ internal sealed unsafe class UiDrawer
 {
     private const float LineSpacing = 1.15f;
 
+    /// <summary>Eight unit offsets around a glyph: the outline is the text drawn at each.</summary>
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    };
+
     private readonly FontLibrary _fonts;
     private readonly GpuTextureCache _textures;
     private readonly Utf8Cache _utf8 = new();
@@ -78,9 +85,16 @@ internal sealed unsafe class UiDrawer
         var (min, size) = rect.LocalRect;
         var color = ColorConversion.ToRaylib(image.Color.WithAlpha(image.Color.A * alpha));
         var texture = image.Sprite != null ? _textures.Get(image.Sprite.Texture) : default;
-        if (image.Type == ImageType.Filled)
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(image, texture, matrix, min, size, color, screenHeight);
+            return;
+        }
+
+        // A horizontal fill is the image cut at its fill from the left; a sliced sprite keeps its rounded ends.
+        var fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
+        if (fill <= 0f)
+        {
             return;
         }
 
@@ -89,7 +103,7 @@ internal sealed unsafe class UiDrawer
         var angle = MathF.Atan2(axisX.Y, axisX.X) * Mathf.Rad2Deg;
         // Raylib places a rectangle by its top-left corner (y down) and rotates it about an origin.
         var topLeft = Vector2.Transform(min + new Vector2(0f, size.Y), matrix);
-        var destination = new Rectangle(topLeft.X, screenHeight - topLeft.Y, size.X * scale, size.Y * new Vector2(matrix.M21, matrix.M22).Length());
+        var destination = new Rectangle(topLeft.X, screenHeight - topLeft.Y, size.X * scale * fill, size.Y * new Vector2(matrix.M21, matrix.M22).Length());
         if (image.Sprite == null)
         {
             Raylib.DrawRectanglePro(destination, Vector2.Zero, -angle, color);
@@ -97,25 +111,59 @@ internal sealed unsafe class UiDrawer
         }
 
         // Engine textures are stored bottom row first: flip the source vertically for 2D.
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var source = new Rectangle(0, 0, texture.Width * fill, -texture.Height);
         if (image.Sprite.HasBorder)
         {
-            // Raylib reads the texture top row first, which is the engine's bottom row: the slices
-            // swap top and bottom (and the picture shows flipped, which generated panels do not show).
-            var patch = new NPatchInfo
-            {
-                Source = new Rectangle(0, 0, texture.Width, texture.Height),
-                Left = (int)image.Sprite.Border.X,
-                Top = (int)image.Sprite.Border.Y,
-                Right = (int)image.Sprite.Border.Z,
-                Bottom = (int)image.Sprite.Border.W,
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(texture, patch, destination, Vector2.Zero, -angle, color);
+            DrawSliced(image.Sprite.Border, texture, destination, scale, new Vector2(matrix.M21, matrix.M22).Length(), angle, color);
             return;
         }
 
         Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, -angle, color);
+    }
+
+    /// <summary>
+    /// A nine-sliced sprite: corners keep their size in reference units (one texture pixel per unit, so they
+    /// scale with the canvas), edges stretch along one axis and the centre along both. Corners shrink
+    /// together when the element is smaller than two of them. Rotated pieces turn about the element's top-left.
+    /// </summary>
+    private static void DrawSliced(Vector4 border, Raylib_cs.Texture2D texture, Rectangle destination, float scaleX, float scaleY, float angle, Raylib_cs.Color color)
+    {
+        // Border: left, bottom, right, top in texture pixels.
+        float left = border.X * scaleX, right = border.Z * scaleX, bottom = border.Y * scaleY, top = border.W * scaleY;
+        var fitX = left + right > destination.Width && left + right > 0f ? destination.Width / (left + right) : 1f;
+        var fitY = top + bottom > destination.Height && top + bottom > 0f ? destination.Height / (top + bottom) : 1f;
+        left *= fitX;
+        right *= fitX;
+        top *= fitY;
+        bottom *= fitY;
+        Span<float> destX = stackalloc float[] { 0f, left, destination.Width - right, destination.Width };
+        Span<float> destY = stackalloc float[] { 0f, top, destination.Height - bottom, destination.Height };
+        float w = texture.Width, h = texture.Height;
+        Span<float> sourceX = stackalloc float[] { 0f, border.X, w - border.Z, w };
+        // Engine rows run bottom first, so the picture's top slice is the texture's last rows (drawn flipped).
+        Span<float> sourceRow = stackalloc float[] { h, h - border.W, border.Y, 0f };
+        var radians = -angle * Mathf.Deg2Rad;
+        var cos = MathF.Cos(radians);
+        var sin = MathF.Sin(radians);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var width = destX[column + 1] - destX[column];
+                var height = destY[row + 1] - destY[row];
+                if (width <= 0f || height <= 0f)
+                {
+                    continue;
+                }
+
+                var rows = sourceRow[row] - sourceRow[row + 1];
+                var source = new Rectangle(sourceX[column], sourceRow[row + 1], sourceX[column + 1] - sourceX[column], -rows);
+                // The piece's top-left, offset from the element's top-left along its turned axes.
+                var offset = new Vector2(destX[column], destY[row]);
+                var corner = new Vector2(destination.X + offset.X * cos - offset.Y * sin, destination.Y + offset.X * sin + offset.Y * cos);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(corner.X, corner.Y, width, height), Vector2.Zero, -angle, color);
+            }
+        }
     }
 
     private void DrawRadial(Image image, Raylib_cs.Texture2D texture, Matrix3x2 matrix, Vector2 min, Vector2 size, Raylib_cs.Color color, int screenHeight)
@@ -196,6 +244,15 @@ internal sealed unsafe class UiDrawer
                 if (text.Shadow)
                 {
                     DrawLine(font, utf8, lineTop + text.ShadowOffset, matrix, angle, fontPixels, spacing, text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha), screenHeight);
+                }
+
+                if (text.Outline)
+                {
+                    var rim = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
+                    for (var k = 0; k < OutlineDirections.Length; k++)
+                    {
+                        DrawLine(font, utf8, lineTop + OutlineDirections[k] * text.OutlineWidth, matrix, angle, fontPixels, spacing, rim, screenHeight);
+                    }
                 }
 
                 DrawLine(font, utf8, lineTop, matrix, angle, fontPixels, spacing, text.Color.WithAlpha(text.Color.A * alpha), screenHeight);

@@ -20,6 +20,7 @@ public static class DemoScenes
         [Ragdoll] = (world, _) => RagdollDemoScene.Build(world),
         [Voxels] = (world, _) => VoxelSandboxScene.Build(world),
         [Battle] = (world, options) => BattleDemo.Build(world, options.Level ?? 1, options.LevelList ?? 0, options.Autoplay),
+        [HudDemo.DemoName] = (world, _) => HudDemo.Build(world),
     };
 
     public static IReadOnlyCollection<string> Names => Builders.Keys;

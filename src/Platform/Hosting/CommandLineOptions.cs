@@ -26,6 +26,12 @@ public sealed record CommandLineOptions(
     /// <summary>The player bot plays the game (headless, or in the window to watch it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>End the run once this many levels have ended (cleared or failed).</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Developer overrides of the game's parameter defaults, "Name=value" pairs separated by commas.</summary>
+    public string? ParameterOverrides { get; init; }
+
     /// <summary>The level to start on, counted from 1 (the battle demo).</summary>
     public int? Level { get; init; }
 
@@ -53,9 +59,11 @@ public sealed record CommandLineOptions(
         "  --window WxH        window size in pixels (default 540x960)",
         "  --offline           report no network connection to the game",
         "  --autoplay          let the player bot play (headless, or watch it in the window)",
-        "  --demo NAME         run a demo scene: render, ragdoll, voxels, battle",
+        "  --demo NAME         run a demo scene: render, ragdoll, voxels, battle, hud",
         "  --level N           battle demo: the level to fight, from 1 (default 1)",
         "  --list L            battle demo: the level list, from 0 (default 0)",
+        "  --levels N          end the run after N levels have ended (cleared or failed)",
+        "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
         "  --state-hash        print a hash of every transform as the last line (compare replays)",
         "  --help              show this help");
 
@@ -81,6 +89,27 @@ public sealed record CommandLineOptions(
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--levels":
+                    if (TryValue(args, ref i, arg, out var levels, out error))
+                    {
+                        if (int.TryParse(levels, NumberStyles.None, CultureInfo.InvariantCulture, out var levelCount) && levelCount > 0)
+                        {
+                            options = options with { Levels = levelCount };
+                        }
+                        else
+                        {
+                            error = $"--levels needs a positive whole number, got '{levels}'";
+                        }
+                    }
+
+                    break;
+                case "--ab":
+                    if (TryValue(args, ref i, arg, out var overrides, out error))
+                    {
+                        options = options with { ParameterOverrides = overrides };
+                    }
+
                     break;
                 case "--state-hash":
                     options = options with { PrintStateHash = true };

@@ -3,6 +3,12 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
+/// How a canvas scales its reference layout to the screen: blending the width and height ratios, or
+/// expanding so the whole reference rectangle always fits (the canvas grows along the longer side).
+/// </summary>
+public enum CanvasScaleMode { MatchWidthOrHeight, Expand }
+
+/// <summary>
 /// The root of an overlay drawn over the 3D view. Its elements are laid out in reference units
 /// (<see cref="ReferenceResolution"/>, 1080×1920 portrait by default) and scaled to the window, the
 /// scale blending the width and height ratios by <see cref="MatchWidthOrHeight"/> in log space.
@@ -14,7 +20,9 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
-    /// <summary>0 follows the width, 1 the height, between blends them.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
+    /// <summary>0 follows the width, 1 the height, between blends them (in <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
@@ -30,6 +38,11 @@ public sealed class Canvas : Component
         get
         {
             var screen = World.Screen;
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                return MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
+            }
+
             var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
             return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);

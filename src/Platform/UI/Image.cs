@@ -2,7 +2,10 @@ namespace Engine.UI;
 
 public enum ImageType { Simple, Filled }
 
-/// <summary>A sprite (or a plain rectangle without one) tinted by its colour; filled images show a 360° radial part.</summary>
+/// <summary>How a filled image shows its part: a 360° fan from the top, or a bar from the left edge.</summary>
+public enum FillMethod { Radial360, Horizontal }
+
+/// <summary>A sprite (or a plain rectangle without one) tinted by its colour; filled images show a part of it.</summary>
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
@@ -11,7 +14,9 @@ public sealed class Image : Graphic
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
-    /// <summary>0..1 of a full turn shown when <see cref="Type"/> is <see cref="ImageType.Filled"/>; starts at the top.</summary>
+    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+
+    /// <summary>0..1 shown when <see cref="Type"/> is <see cref="ImageType.Filled"/>: of a full turn from the top, or of the width from the left.</summary>
     public float FillAmount
     {
         get => _fillAmount;

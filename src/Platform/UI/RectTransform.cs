@@ -108,6 +108,24 @@ public sealed class RectTransform : Component
     /// <summary>Where the pivot is on screen, in pixels from the bottom-left (3D objects fly here via <c>Camera.ScreenToWorldPoint</c>).</summary>
     public Vector2 ScreenPosition => Vector2.Transform(Vector2.Zero, LocalToScreenMatrix);
 
+    /// <summary>
+    /// Moves the element (by its anchored position) so its pivot lands on screen pixel <paramref name="screenPoint"/>
+    /// (bottom-left origin), whatever its anchors and parents; nothing when its parents cannot be inverted.
+    /// </summary>
+    public void SetScreenPosition(Vector2 screenPoint)
+    {
+        var parentToScreen = LocalToScreenMatrix;
+        // The element's own scale and rotation do not move its pivot: strip them to get the parent's frame.
+        var local = Matrix3x2.CreateScale(Transform.LocalScale.X, Transform.LocalScale.Y) * Matrix3x2.CreateRotation(RotationDegrees * Mathf.Deg2Rad);
+        if (!Matrix3x2.Invert(local, out var inverseLocal) || !Matrix3x2.Invert(inverseLocal * parentToScreen, out var screenToPivotFrame))
+        {
+            return;
+        }
+
+        // In the frame where the current pivot is the origin, the target point is the needed offset.
+        AnchoredPosition += Vector2.Transform(screenPoint, screenToPivotFrame);
+    }
+
     /// <summary>Fills <paramref name="corners"/> (length ≥ 4) with the screen corners: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetScreenCorners(Span<Vector2> corners)
     {

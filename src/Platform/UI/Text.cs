@@ -37,5 +37,13 @@ public sealed class Text : Graphic
     /// <summary>Shadow offset in reference units (x right, y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
 
+    /// <summary>A rim drawn around every glyph (bold labels over a busy 3D view stay legible).</summary>
+    public bool Outline { get; set; }
+
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 1f);
+
+    /// <summary>Rim thickness in reference units.</summary>
+    public float OutlineWidth { get; set; } = 4f;
+
     public override string ToString() => $"Text \"{_content}\"";
 }

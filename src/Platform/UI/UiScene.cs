@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// The enabled canvases of a world in drawing order, and the pointer's taps on their buttons
-/// (checked after the late step: press and release over the same interactable button taps it).
+/// (checked after the late step: press and release over the same interactable button taps it) and
+/// drags of their sliders (a press on a slider moves its value with the pointer until release).
 /// An engine system so it ends with its world.
 /// </summary>
 public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
@@ -13,6 +14,7 @@ public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
     private bool _orderDirty;
     private World? _world;
     private Button? _pressed;
+    private Slider? _dragged;
 
     /// <summary>Canvases by ascending <see cref="Canvas.SortingOrder"/>, ties in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -62,6 +64,20 @@ public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
         if (pointer.WentDown)
         {
             _pressed = ButtonAt(pointer.Position);
+            _dragged = SliderAt(pointer.Position);
+        }
+
+        if (_dragged != null)
+        {
+            if (pointer.IsDown || pointer.WentUp)
+            {
+                _dragged.SetValueFromScreenPoint(pointer.Position);
+            }
+
+            if (!pointer.IsDown)
+            {
+                _dragged = null;
+            }
         }
 
         if (pointer.WentUp)
@@ -92,6 +108,12 @@ public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
         var hit = Raycast(screenPoint);
         var button = hit?.GetComponentInParent<Button>();
         return button is { IsInteractableInHierarchy: true } ? button : null;
+    }
+
+    private Slider? SliderAt(Vector2 screenPoint)
+    {
+        var slider = Raycast(screenPoint)?.GetComponentInParent<Slider>();
+        return slider is { IsInteractableInHierarchy: true } ? slider : null;
     }
 
     /// <summary>Depth first in drawing order, so the last hit is the one drawn on top.</summary>

@@ -60,6 +60,9 @@ public class CommandLineOptionsTests
     [InlineData("--level 0", "--level needs a positive whole number, got '0'")]
     [InlineData("--level two", "--level needs a positive whole number, got 'two'")]
     [InlineData("--list -1", "--list needs a whole number from 0, got '-1'")]
+    [InlineData("--levels 0", "--levels needs a positive whole number, got '0'")]
+    [InlineData("--levels all", "--levels needs a positive whole number, got 'all'")]
+    [InlineData("--ab", "--ab needs a value")]
     public void Bad_input_is_reported_not_guessed(string line, string expectedError)
     {
         var result = CommandLineOptions.Parse(line.Split(' '));
@@ -75,6 +78,15 @@ public class CommandLineOptionsTests
 
         Assert.Equal((12, 1, true), (options.Level, options.LevelList, options.Autoplay));
         Assert.Equal((null, null, false), (CommandLineOptions.Defaults.Level, CommandLineOptions.Defaults.LevelList, CommandLineOptions.Defaults.Autoplay));
+    }
+
+    [Fact]
+    public void The_game_reads_its_run_limit_and_parameter_overrides()
+    {
+        var options = CommandLineOptions.Parse(new[] { "--autoplay", "--levels", "3", "--ab", "MyRoom=true,ContinueTime=500" }).Options!;
+
+        Assert.Equal((3, "MyRoom=true,ContinueTime=500", true), (options.Levels, options.ParameterOverrides, options.Autoplay));
+        Assert.Equal((null, null), (CommandLineOptions.Defaults.Levels, CommandLineOptions.Defaults.ParameterOverrides));
     }
 
     [Theory]
