@@ -15,6 +15,8 @@ namespace Bench;
 /// gives enemies no options), every fighter charging its nearest opponent and swinging. Measured warm:
 /// whole fixed steps on one thread (components, animation and IK, physics, contacts), then the
 /// physics step alone against the same bodies and joints rebuilt on raw Jitter2, in alternating blocks.
+/// Options: --steps N measured whole steps (default 300; more for a profiler), --no-reference,
+/// --sensors-ab (riding parts as sensors against the same parts in the broadphase tree, same fight).
 /// </summary>
 public static class BattleBench
 {
@@ -36,24 +38,30 @@ public static class BattleBench
         var variant = args.Length > 0 ? args[0] : "full";
         var fighters = BuildFight(world, scene.ServiceLocator, variant);
 
+        var measuredSteps = Options.Int(args, "--steps", MeasuredSteps);
         host.RunFrames(WarmSteps);
         var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
         Console.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}");
 
         var frame = new BenchStats("whole fixed step, 1 thread (ms)");
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < MeasuredSteps; i++)
+        for (var i = 0; i < measuredSteps; i++)
         {
             var start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
-        var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)MeasuredSteps;
+        var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)measuredSteps;
         var hits = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.HitPoint < p.MaxHitPoint || p.IsDestructed));
         Console.WriteLine("  " + frame + $"  max {frame.Percentile(1.0):F3}");
         Console.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
         Console.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}");
+
+        if (args.Contains("--sensors-ab"))
+        {
+            CompareSensorLayer(host, physics);
+        }
 
         if (args.Contains("--no-reference"))
         {
@@ -91,6 +99,33 @@ public static class BattleBench
         Console.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
         Console.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.Percentile(0.9):F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
         return 0;
+    }
+
+    /// <summary>
+    /// The riding parts as sensors (out of the broadphase tree) against the same parts in the tree,
+    /// in alternating blocks of the same fight; the step after each switch (every shape rebuilt) is not counted.
+    /// </summary>
+    private static void CompareSensorLayer(HeadlessHost host, PhysicsWorld physics)
+    {
+        var sensors = new BenchStats("whole fixed step, parts as sensors (ms)");
+        var inTree = new BenchStats("whole fixed step, parts in the tree (ms)");
+        for (var block = 0; block < 2 * Blocks; block++)
+        {
+            var asSensors = block % 2 == 0;
+            physics.SetSensorLayer(FighterLayers.Parts, asSensors);
+            host.RunFrames(1);
+            for (var i = 0; i < BlockSteps; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrames(1);
+                (asSensors ? sensors : inTree).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        physics.SetSensorLayer(FighterLayers.Parts);
+        Console.WriteLine("  " + sensors);
+        Console.WriteLine("  " + inTree);
+        Console.WriteLine($"  {"ratio sensors / tree (medians)",-48} {sensors.Median / inTree.Median:F2}");
     }
 
     private static List<Character> BuildFight(World world, ServiceLocator services, string variant)

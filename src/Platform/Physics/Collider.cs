@@ -24,6 +24,9 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>The centred shape of a trigger kept out of the tree on a sensor layer (then <see cref="Shape"/> is null).</summary>
+    internal RigidBodyShape? SensorShape { get; set; }
+
     /// <summary>Pose of the shape in its body's origin frame (world units), as last built.</summary>
     internal Vector3 LocalPosition { get; set; }
 
@@ -174,7 +177,17 @@ public abstract class Collider : Component
 
     /// <summary>Moves and turns a primitive inside its body's frame.</summary>
     internal RigidBodyShape Offset(RigidBodyShape primitive, Vector3 position, Quaternion rotation) =>
-        new OffsetColliderShape(this, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+        new OffsetColliderShape(this, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(ShapeRotation(rotation).ToJ()));
+
+    /// <summary>Puts an offset shape built by <see cref="Offset"/> at a new pose in its body's frame.</summary>
+    internal void PlaceOffsetShape(OffsetColliderShape shape, Vector3 position, Quaternion rotation)
+    {
+        shape.Translation = position.ToJ();
+        shape.Transformation = JMatrix.CreateFromQuaternion(ShapeRotation(rotation).ToJ());
+    }
+
+    /// <summary>The turn an offset shape is given for a collider turned by <paramref name="rotation"/> in its body (a sphere needs none).</summary>
+    protected internal virtual Quaternion ShapeRotation(Quaternion rotation) => rotation;
 
     private void OnLayerChanged(GameObject gameObject)
     {

@@ -64,6 +64,20 @@ internal sealed class PhysicsBody
 
     public List<Collider> Colliders { get; } = new();
 
+    /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
+    public List<Collider> Sensors { get; } = new();
+
+    /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none.</summary>
+    public int SensorGroup { get; private set; }
+
+    /// <summary>World box around the sensors, as of the last sensor pass.</summary>
+    public JBoundingBox SensorWorldBounds { get; private set; }
+
+    // Box around the sensors in the body's (centre-of-mass) frame; rebuilt when a sensor is added, moved or removed.
+    private Vector3 _sensorLocalCenter;
+    private Vector3 _sensorLocalHalf;
+    private bool _sensorBoundsDirty;
+
     /// <summary>Centre of mass in the origin's (unscaled) local frame.</summary>
     public Vector3 CenterOfMass { get; private set; }
 
@@ -158,10 +172,22 @@ internal sealed class PhysicsBody
                 Native.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
                 collider.Shape = null;
             }
+
+            collider.SensorShape = null;
         }
 
+        Sensors.Clear();
+        _sensorBoundsDirty = true;
         foreach (var collider in Colliders)
         {
+            if (_world.IsSensor(collider))
+            {
+                // Centred on the sensor: the sensor pass places it from the body's pose.
+                collider.SensorShape = collider.BuildShape(Vector3.Zero, Quaternion.Identity);
+                Sensors.Add(collider);
+                continue;
+            }
+
             var shape = collider.BuildShape(collider.LocalPosition - CenterOfMass, collider.LocalRotation);
             collider.Shape = shape;
             Native.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -207,7 +233,11 @@ internal sealed class PhysicsBody
         Native.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / total), mass);
     }
 
-    /// <summary>True when a compound child moved relative to the body since the shapes were built.</summary>
+    /// <summary>
+    /// True when a solid compound child moved relative to the body since the shapes were built (mass and
+    /// centre of mass follow, so every shape is rebuilt). A moved trigger weighs nothing: its shape is
+    /// moved in place instead (an orbiting weapon would otherwise rebuild its carrier's every shape each step).
+    /// </summary>
     public bool ChildCollidersMoved()
     {
         if (!HasChildColliders)
@@ -237,11 +267,98 @@ internal sealed class PhysicsBody
             collider.SeenTransformVersion = transform.Version;
             if (Vector3.DistanceSquared(localPosition, collider.LocalPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(localRotation, collider.LocalRotation)) < 1f - 1e-6f)
             {
-                moved = true;
+                moved |= !MoveTriggerShape(collider, localPosition, Quaternion.Normalize(localRotation));
             }
         }
 
         return moved;
+    }
+
+    /// <summary>Moves a built trigger's offset shape to its new pose in the body; false when the shape must be rebuilt instead.</summary>
+    private bool MoveTriggerShape(Collider collider, Vector3 localPosition, Quaternion localRotation)
+    {
+        if (collider.SensorShape != null)
+        {
+            collider.LocalPosition = localPosition;
+            collider.LocalRotation = localRotation;
+            _sensorBoundsDirty = true;
+            return true;
+        }
+
+        if (!collider.IsTrigger || collider.Shape is not OffsetColliderShape shape)
+        {
+            return false;
+        }
+
+        collider.LocalPosition = localPosition;
+        collider.LocalRotation = localRotation;
+        collider.PlaceOffsetShape(shape, localPosition - CenterOfMass, localRotation);
+        if (!Native.IsActive)
+        {
+            // The tree refits only the proxies of awake bodies.
+            _world.Native.DynamicTree.Update(shape);
+        }
+
+        return true;
+    }
+
+    /// <summary>A sensor's pose or group changed.</summary>
+    public void MarkSensorsChanged() => _sensorBoundsDirty = true;
+
+    /// <summary>A sensor left the body.</summary>
+    public void RemoveSensor(Collider collider)
+    {
+        collider.SensorShape = null;
+        Sensors.Remove(collider);
+        _sensorBoundsDirty = true;
+    }
+
+    /// <summary>World pose of a sensor's centred shape.</summary>
+    public void SensorPose(Collider sensor, out JQuaternion orientation, out JVector position)
+    {
+        var bodyRotation = Native.Orientation.ToNumerics();
+        orientation = (bodyRotation * sensor.LocalRotation).ToJ();
+        position = Native.Position + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
+    }
+
+    /// <summary>Turns the box around the sensors (in the body's frame) into a world box for this step.</summary>
+    public void UpdateSensorWorldBounds()
+    {
+        if (_sensorBoundsDirty)
+        {
+            UpdateSensorLocalBounds();
+        }
+
+        var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
+        var half = _sensorLocalHalf;
+        var extents = new Vector3(
+            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M21) * half.Y + MathF.Abs(rotation.M31) * half.Z,
+            MathF.Abs(rotation.M12) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M32) * half.Z,
+            MathF.Abs(rotation.M13) * half.X + MathF.Abs(rotation.M23) * half.Y + MathF.Abs(rotation.M33) * half.Z);
+        var center = Native.Position.ToNumerics() + Vector3.Transform(_sensorLocalCenter, rotation);
+        SensorWorldBounds = new JBoundingBox((center - extents).ToJ(), (center + extents).ToJ());
+    }
+
+    private void UpdateSensorLocalBounds()
+    {
+        _sensorBoundsDirty = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        SensorGroup = Sensors.Count > 0 ? Sensors[0].SelfCollisionGroup : 0;
+        foreach (var sensor in Sensors)
+        {
+            if (sensor.SelfCollisionGroup != SensorGroup)
+            {
+                SensorGroup = 0;
+            }
+
+            sensor.SensorShape!.CalculateBoundingBox(sensor.LocalRotation.ToJ(), (sensor.LocalPosition - CenterOfMass).ToJ(), out var box);
+            min = Vector3.Min(min, box.Min.ToNumerics());
+            max = Vector3.Max(max, box.Max.ToNumerics());
+        }
+
+        _sensorLocalCenter = Sensors.Count > 0 ? (min + max) * 0.5f : Vector3.Zero;
+        _sensorLocalHalf = Sensors.Count > 0 ? (max - min) * 0.5f : Vector3.Zero;
     }
 
     /// <summary>Records the compound children's versions after the body wrote its pose (their moves were ours).</summary>
@@ -275,8 +392,11 @@ internal sealed class PhysicsBody
                 _world.ForgetShape(collider);
                 collider.Shape = null;
             }
+
+            collider.SensorShape = null;
         }
 
+        Sensors.Clear();
         _world.Native.Remove(Native);
     }
 }

@@ -254,6 +254,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         FlushPending();
         SyncIn(deltaTime);
+        // Sensors meet on the poses the narrow phase is about to test.
+        ReportSensorOverlaps();
         Contacts.BeforeStep();
         StepNative(deltaTime);
         WriteBack();
@@ -418,6 +420,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal void OnColliderFilterChanged(Collider collider)
     {
         Contacts.EndFiltered(collider, Events, Filter);
+        OnSensorLayerChanged(collider);
         RefreshPairs(collider);
         collider.Body?.Wake();
     }
@@ -507,6 +510,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         collider.Body = null;
         body.Colliders.Remove(collider);
+        if (collider.SensorShape != null)
+        {
+            body.RemoveSensor(collider);
+        }
+
         if (collider.Shape != null)
         {
             ForgetShape(collider);

@@ -51,6 +51,8 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape BuildShape(Vector3 position, Quaternion rotation)
     {
         var radius = MathF.Max(WorldRadius, PhysicsWorld.MinimumExtent);
-        return IsAtOrigin(position, Quaternion.Identity) ? new SphereColliderShape(this, radius) : Offset(new SphereShape(radius), position, Quaternion.Identity);
+        return IsAtOrigin(position, Quaternion.Identity) ? new SphereColliderShape(this, radius) : Offset(new SphereShape(radius), position, rotation);
     }
+
+    protected internal override Quaternion ShapeRotation(Quaternion rotation) => Quaternion.Identity;
 }

@@ -55,6 +55,47 @@ public class TriggerAndCollisionTests
         Assert.Equal(1f, blade.Transform.Position.X - carrier.Transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_child_orbiting_on_its_carrier_enters_and_leaves_a_post_once_per_turn(bool sphere)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        fixture.Physics.AllowSleeping = false;
+        var post = fixture.CreateStatic("post", new Vector3(0, 0, 2), new Vector3(0.4f, 2f, 0.4f));
+        var carrier = fixture.CreateBox("carrier", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        carrier.UseGravity = false;
+        var pivot = new GameObject(fixture.World, "pivot", carrier.Transform);
+        var blade = new GameObject(fixture.World, "blade", pivot.Transform);
+        blade.Transform.LocalPosition = new Vector3(2f, 0, 0);
+        Collider bladeCollider;
+        if (sphere)
+        {
+            bladeCollider = blade.AddComponent<SphereCollider>();
+            ((SphereCollider)bladeCollider).Radius = 0.3f;
+        }
+        else
+        {
+            bladeCollider = blade.AddComponent<BoxCollider>();
+            ((BoxCollider)bladeCollider).Size = new Vector3(0.6f, 0.6f, 0.6f);
+        }
+
+        bladeCollider.IsTrigger = true;
+        var bladeEvents = blade.AddComponent<EventRecorder>();
+        var solidCenter = carrier.WorldCenterOfMass;
+
+        // Two turns in 10° steps: the blade passes the post twice.
+        for (var step = 1; step <= 72; step++)
+        {
+            pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -step * MathF.PI / 18f);
+            fixture.Steps(1);
+        }
+
+        Assert.Equal(["TriggerEnter", "TriggerExit", "TriggerEnter", "TriggerExit"], bladeEvents.Events.Where(e => e.Kind != "TriggerStay").Select(e => e.Kind));
+        Assert.All(bladeEvents.Events, e => Assert.Same(post, e.Other));
+        Assert.Equal(solidCenter, carrier.WorldCenterOfMass);
+    }
+
     [Fact]
     public void Disabling_a_trigger_with_a_body_inside_sends_one_exit()
     {

@@ -68,6 +68,8 @@ public static class VoxelRagdollFighterTemplate
         var physics = world.RequireSystem<PhysicsWorld>();
         // Attached parts sit inside their bones' boxes; loose ones must not be thrown out of them.
         physics.IgnoreLayerCollision(RagdollFighterTemplate.FighterLayer, PartsLayer);
+        // Riding parts are many small triggers that meet few colliders: kept out of the broadphase tree.
+        physics.SetSensorLayer(PartsLayer);
 
         var root = new GameObject(world, bodyName + "_Fighter", parent);
         root.Transform.LocalPosition = feetPosition;

@@ -1,0 +1,314 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Sensor layers: triggers on them stay out of Jitter2's dynamic tree, which would otherwise move
+/// every one of their proxies each step. Before each step this pass finds their overlaps with the
+/// colliders of the layers they meet (box of each body's sensors first, then each sensor, then an
+/// exact test) and reports them like the narrow phase does, so the same enter, stay and exit events
+/// follow. Meant for many small triggers that meet few colliders: a fighter's riding voxel parts,
+/// which only weapons meet. Queries see sensors too.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> _sensorBodies = new();
+    private readonly List<Collider> _sensorPartners = new();
+    private uint _sensorLayers;
+    private Comparison<PhysicsBody>? _byMinimumX;
+
+    /// <summary>Makes the triggers of <paramref name="layer"/> sensors (or tree colliders again); solid colliders on it are unaffected.</summary>
+    public void SetSensorLayer(int layer, bool sensor = true)
+    {
+        ThrowIfBadLayer(layer, nameof(layer));
+        var bit = 1u << layer;
+        if (((_sensorLayers & bit) != 0) == sensor)
+        {
+            return;
+        }
+
+        _sensorLayers = sensor ? _sensorLayers | bit : _sensorLayers & ~bit;
+        MarkBodiesDirty(_bodies, layer);
+        MarkBodiesDirty(_staticBodies, layer);
+    }
+
+    public bool IsSensorLayer(int layer)
+    {
+        ThrowIfBadLayer(layer, nameof(layer));
+        return (_sensorLayers & (1u << layer)) != 0;
+    }
+
+    /// <summary>Whether the collider's shape belongs out of the tree, as a sensor.</summary>
+    internal bool IsSensor(Collider collider) => collider.IsTrigger && (_sensorLayers & (1u << collider.CachedLayer)) != 0;
+
+    /// <summary>The collider's layer changed: a trigger entering or leaving a sensor layer is built anew.</summary>
+    private void OnSensorLayerChanged(Collider collider)
+    {
+        if (IsSensor(collider) != (collider.SensorShape != null))
+        {
+            collider.Body?.MarkShapesDirty();
+        }
+        else if (collider.SensorShape != null)
+        {
+            // Its self-collision group may have changed.
+            collider.Body?.MarkSensorsChanged();
+        }
+    }
+
+    private static void MarkBodiesDirty(List<PhysicsBody> bodies, int layer)
+    {
+        foreach (var body in bodies)
+        {
+            foreach (var collider in body.Colliders)
+            {
+                if (collider.CachedLayer == layer && collider.IsTrigger)
+                {
+                    body.MarkShapesDirty();
+                    break;
+                }
+            }
+        }
+    }
+
+    private void ReportSensorOverlaps()
+    {
+        if (_sensorLayers == 0)
+        {
+            return;
+        }
+
+        // The layers whose colliders meet some sensor layer.
+        var meetsSensors = 0u;
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if ((Filter.LayerMask(layer) & _sensorLayers) != 0)
+            {
+                meetsSensors |= 1u << layer;
+            }
+        }
+
+        _sensorBodies.Clear();
+        _sensorPartners.Clear();
+        GatherSensors(_bodies, meetsSensors);
+        GatherSensors(_staticBodies, meetsSensors);
+        for (var i = 0; i < _sensorPartners.Count; i++)
+        {
+            ReportSensorsMeeting(_sensorPartners[i]);
+        }
+
+        if ((meetsSensors & _sensorLayers) != 0)
+        {
+            ReportSensorsMeetingSensors();
+        }
+
+        _sensorBodies.Clear();
+        _sensorPartners.Clear();
+    }
+
+    private void GatherSensors(List<PhysicsBody> bodies, uint meetsSensors)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Sensors.Count > 0)
+            {
+                body.UpdateSensorWorldBounds();
+                _sensorBodies.Add(body);
+            }
+
+            var colliders = body.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var collider = colliders[j];
+                if (collider.Shape != null && (meetsSensors & (1u << collider.CachedLayer)) != 0)
+                {
+                    _sensorPartners.Add(collider);
+                }
+            }
+        }
+    }
+
+    private void ReportSensorsMeeting(Collider partner)
+    {
+        var shape = partner.Shape!;
+        var partnerBody = partner.Body!;
+        var native = partnerBody.Native;
+        shape.CalculateBoundingBox(native.Orientation, native.Position, out var box);
+        for (var i = 0; i < _sensorBodies.Count; i++)
+        {
+            var body = _sensorBodies[i];
+            if ((body.SensorGroup != 0 && body.SensorGroup == partner.SelfCollisionGroup) || !Intersects(body.SensorWorldBounds, box) || !MayMeet(body, partnerBody))
+            {
+                continue;
+            }
+
+            var sensors = body.Sensors;
+            for (var j = 0; j < sensors.Count; j++)
+            {
+                var sensor = sensors[j];
+                if (!Filter.ShouldCollide(sensor, partner))
+                {
+                    continue;
+                }
+
+                body.SensorPose(sensor, out var orientation, out var position);
+                var sensorShape = sensor.SensorShape!;
+                sensorShape.CalculateBoundingBox(orientation, position, out var sensorBox);
+                if (Intersects(sensorBox, box) && NarrowPhase.Overlap(sensorShape, shape, orientation, native.Orientation, position, native.Position))
+                {
+                    Triggers.Report(sensor, partner);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Only when a sensor layer meets a sensor layer: the pairs of bodies whose sensor boxes touch, found
+    /// by sweeping the boxes along x (the set of reports, not their order, matters: the tracker sorts them).
+    /// </summary>
+    private void ReportSensorsMeetingSensors()
+    {
+        _sensorBodies.Sort(_byMinimumX ??= static (a, b) => a.SensorWorldBounds.Min.X.CompareTo(b.SensorWorldBounds.Min.X));
+        for (var i = 0; i < _sensorBodies.Count; i++)
+        {
+            var bodyA = _sensorBodies[i];
+            var maxX = bodyA.SensorWorldBounds.Max.X;
+            for (var j = i + 1; j < _sensorBodies.Count && _sensorBodies[j].SensorWorldBounds.Min.X <= maxX; j++)
+            {
+                var bodyB = _sensorBodies[j];
+                if ((bodyA.SensorGroup == 0 || bodyA.SensorGroup != bodyB.SensorGroup) && Intersects(bodyA.SensorWorldBounds, bodyB.SensorWorldBounds) && MayMeet(bodyA, bodyB))
+                {
+                    ReportSensorPairs(bodyA, bodyB);
+                }
+            }
+        }
+    }
+
+    private void ReportSensorPairs(PhysicsBody bodyA, PhysicsBody bodyB)
+    {
+        foreach (var a in bodyA.Sensors)
+        {
+            bodyA.SensorPose(a, out var orientationA, out var positionA);
+            a.SensorShape!.CalculateBoundingBox(orientationA, positionA, out var boxA);
+            if (!Intersects(boxA, bodyB.SensorWorldBounds))
+            {
+                continue;
+            }
+
+            foreach (var b in bodyB.Sensors)
+            {
+                if (!Filter.ShouldCollide(a, b))
+                {
+                    continue;
+                }
+
+                bodyB.SensorPose(b, out var orientationB, out var positionB);
+                b.SensorShape!.CalculateBoundingBox(orientationB, positionB, out var boxB);
+                if (Intersects(boxA, boxB) && NarrowPhase.Overlap(a.SensorShape, b.SensorShape!, orientationA, orientationB, positionA, positionB))
+                {
+                    Triggers.Report(a, b);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The pairs the tree would have tested: Jitter2's narrow phase takes a pair with a dynamic and an
+    /// awake side, the kinematic pass one with a kinematic side and no dynamic one.
+    /// </summary>
+    private static bool MayMeet(PhysicsBody a, PhysicsBody b)
+    {
+        if (a == b)
+        {
+            return false;
+        }
+
+        var dynamicA = a.Owner is { IsKinematic: false };
+        var dynamicB = b.Owner is { IsKinematic: false };
+        if (dynamicA || dynamicB)
+        {
+            return a.Native.IsActive || b.Native.IsActive;
+        }
+
+        return a.Owner is { IsKinematic: true } || b.Owner is { IsKinematic: true };
+    }
+
+    /// <summary>The nearest sensor on the mask that the ray meets closer than <paramref name="limit"/>.</summary>
+    private bool RaycastSensors(Vector3 origin, Vector3 unit, float limit, int layerMask, out Collider? nearest, out Vector3 normal, out float distance)
+    {
+        nearest = null;
+        normal = default;
+        distance = limit;
+        if (((uint)layerMask & _sensorLayers) == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _bodies.Count + _staticBodies.Count; i++)
+        {
+            var body = BodyAt(i);
+            foreach (var sensor in body.Sensors)
+            {
+                if ((layerMask & (1 << sensor.CachedLayer)) == 0)
+                {
+                    continue;
+                }
+
+                body.SensorPose(sensor, out var orientation, out var position);
+                if (NarrowPhase.RayCast(sensor.SensorShape!, orientation, position, origin.ToJ(), unit.ToJ(), out var lambda, out var hitNormal) && lambda < distance)
+                {
+                    nearest = sensor;
+                    normal = hitNormal.ToNumerics();
+                    distance = lambda;
+                }
+            }
+        }
+
+        return nearest != null;
+    }
+
+    /// <summary>Adds the sensors on the mask that overlap the query volume (given in its own frame).</summary>
+    private int OverlapSensors<TSupport>(TSupport support, Vector3 center, Quaternion inverse, List<Collider> results, int layerMask)
+        where TSupport : struct, ISupportMappable
+    {
+        if (((uint)layerMask & _sensorLayers) == 0)
+        {
+            return 0;
+        }
+
+        var added = 0;
+        for (var i = 0; i < _bodies.Count + _staticBodies.Count; i++)
+        {
+            var body = BodyAt(i);
+            foreach (var sensor in body.Sensors)
+            {
+                if ((layerMask & (1 << sensor.CachedLayer)) == 0)
+                {
+                    continue;
+                }
+
+                body.SensorPose(sensor, out var orientation, out var position);
+                var localPosition = Vector3.Transform(position.ToNumerics() - center, inverse).ToJ();
+                var localOrientation = (inverse * orientation.ToNumerics()).ToJ();
+                if (NarrowPhase.Overlap(support, sensor.SensorShape!, localOrientation, localPosition))
+                {
+                    results.Add(sensor);
+                    added++;
+                }
+            }
+        }
+
+        return added;
+    }
+
+    /// <summary>The dynamic bodies, then the static ones.</summary>
+    private PhysicsBody BodyAt(int index) => index < _bodies.Count ? _bodies[index] : _staticBodies[index - _bodies.Count];
+
+    private static bool Intersects(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X &&
+        a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
+        a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+}
