@@ -35,7 +35,7 @@ public static class CameraRigs
         controller.CameraOrbitMoveMaxDeltaAngle = 0.5f;
         controller.NeedsSpeedupOrbitMoveOverlapCos = 0.995f;
         controller.CameraOrbitParticipantsCenterOffsetHeightRate = 0.6f;
-        controller.ZoomInOrbitalFollowOffsetLimitRate = 0.7f;
+        controller.ZoomInOrbitalFollowOffsetLimitRate = 0.85f;
         controller.NearestParticipantDistanceThatNeedsBeginDollyIn = 24f;
         controller.NearestParticipantDistanceThatNeedsEndDollyIn = 14f;
         return controller.GameObject;
@@ -61,7 +61,7 @@ public static class CameraRigs
         var anchor = new GameObject(world, "OrbitMoveFollowAnchor", root.Transform);
         var battleGroup = new GameObject(world, "TargetGroupBattle", root.Transform).AddComponent<TargetGroup>();
         var resultGroup = new GameObject(world, "TargetGroupResult", root.Transform).AddComponent<TargetGroup>();
-        var battle = BuildCamera(world, root, "VirtualCameraBattle", anchor.Transform, battleGroup, battleOffset, margin: 0.3f, minFov: 46f, maxFov: 70f);
+        var battle = BuildCamera(world, root, "VirtualCameraBattle", anchor.Transform, battleGroup, battleOffset, margin: 0.3f, minFov: 52f, maxFov: 70f);
         var result = BuildCamera(world, root, "VirtualCameraResult", anchor.Transform, resultGroup, resultOffset, margin: 0.8f, minFov: 40f, maxFov: 50f);
         var impulse = root.AddComponent<ImpulseSource>();
         impulse.Direction = new Vector3(0.35f, 1f, 0.1f);
