@@ -42,7 +42,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
     public int TriggerCount { get; private set; }
 
     /// <summary>Bodies Jitter2 currently simulates (not asleep).</summary>
-    public int AwakeBodyCount => _world.RigidBodies.Count(body => body.IsActive && body.MotionType == MotionType.Dynamic);
+    public int AwakeBodyCount => _world.RigidBodies.Count(body => body.IsActive && body.MotionType != MotionType.Static);
 
     /// <summary>Triggers on our sensor layers that the replica leaves out.</summary>
     public int SensorsLeftOut { get; private set; }
