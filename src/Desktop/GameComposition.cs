@@ -10,8 +10,11 @@ internal static class GameComposition
 {
     public static IReadOnlyCollection<string> DemoNames => DemoScenes.Names;
 
-    /// <summary>Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.</summary>
-    public static void Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
+    /// <summary>
+    /// Builds the game (the demo's scene, with --demo) into <paramref name="world"/>; <paramref name="audio"/> null is silent.
+    /// Returns the game controller, or null for a demo.
+    /// </summary>
+    public static Main? Build(World world, CommandLineOptions options, IAudioBackend? audio = null)
     {
         var sceneOptions = new GameSceneOptions
         {
@@ -23,7 +26,7 @@ internal static class GameComposition
         {
             GameScene.Build(world, sceneOptions);
             DemoScenes.Build(world, options.Demo, options);
-            return;
+            return null;
         }
 
         var main = PlayableGame.Build(world, sceneOptions, new PlayableGameOptions
@@ -33,6 +36,7 @@ internal static class GameComposition
             ParameterOverrides = options.ParameterOverrides,
         });
         BuildDesktopMenus(world, main);
+        return main;
     }
 
     /// <summary>

@@ -10,6 +10,9 @@ public static class Program
     /// <summary>Exit status of a bad option or an unusable data folder.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Exit status of a soak run that logged an exception or stalled.</summary>
+    public const int SoakFailedExitCode = 1;
+
     public static int Main(string[] args)
     {
         var parsed = CommandLineOptions.Parse(args, GameComposition.DemoNames);
@@ -36,7 +39,8 @@ public static class Program
         {
             Seed = options.Seed,
             DataPath = dataPath,
-            LogToConsole = true,
+            // A soak prints only its summary; the log file keeps every line.
+            LogToConsole = !options.Soak,
             LogToFile = true,
         };
 
@@ -46,6 +50,7 @@ public static class Program
     private static int RunHeadless(CommandLineOptions options, WorldOptions worldOptions)
     {
         string? stateHash;
+        SoakSummary? soak = null;
         using (var host = new HeadlessHost(worldOptions))
         {
             if (options.ScreenshotPath != null)
@@ -57,27 +62,43 @@ public static class Program
             var frames = options.Frames ?? (options.Levels != null ? int.MaxValue : DefaultHeadlessFrames);
             var length = options.Frames == null && options.Levels != null ? $"until {options.Levels} levels have ended" : $"for {frames} frames";
             host.World.Log.Info($"VoxelBrawl {host.World.Application.Version} running headless {length} (seed {options.Seed})");
-            Compose(host.World, options);
+            var main = Compose(host.World, options);
+            var monitor = options.Soak ? StartSoakMonitor(main, options.Levels!.Value) : null;
             host.RunUntil(() => host.World.Application.QuitRequested, frames);
+            soak = monitor?.Summarize();
             stateHash = options.PrintStateHash ? StateHashLine(host.World) : null;
         }
 
-        // After the world has shut down, so nothing it logs on the way out follows the hash.
+        // After the world has shut down, so nothing it logs on the way out follows these lines.
+        if (soak != null)
+        {
+            Console.WriteLine(soak.Line);
+        }
+
         if (stateHash != null)
         {
             Console.WriteLine(stateHash);
         }
 
-        return 0;
+        return soak is { IsFailure: true } ? SoakFailedExitCode : 0;
     }
 
-    private static void Compose(World world, CommandLineOptions options, Engine.Audio.IAudioBackend? audio = null)
+    private static SoakMonitor StartSoakMonitor(Game.Main? main, int levels)
     {
-        GameComposition.Build(world, options, audio);
+        var monitor = new GameObject(nameof(SoakMonitor)).AddComponent<SoakMonitor>();
+        monitor.Initialize(main ?? throw new InvalidOperationException("A soak needs the game, not a demo."), levels);
+        return monitor;
+    }
+
+    private static Game.Main? Compose(World world, CommandLineOptions options, Engine.Audio.IAudioBackend? audio = null)
+    {
+        var main = GameComposition.Build(world, options, audio);
         if (options.SaveChurn)
         {
             new GameObject(nameof(SaveChurn)).AddComponent<SaveChurn>();
         }
+
+        return main;
     }
 
     /// <summary>"state-hash " and the hash of every transform and of the player's saved progress.</summary>

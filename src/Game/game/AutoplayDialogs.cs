@@ -4,18 +4,22 @@ using Engine.Services;
 namespace Game;
 
 /// <summary>
-/// For the player bot, which only drags: takes the new weapon whenever the dialog offers one, and
-/// closes a local advertisement once it has played to its end (so a rewarded one pays).
+/// For the player bot, which only drags: takes the new weapon whenever the dialog offers one,
+/// closes a local advertisement once it has played to its end (so a rewarded one pays), and answers
+/// the store's rating dialog with "Not now" (it waits for the player and would hold the game forever).
 /// </summary>
 public sealed class AutoplayDialogs : Component, IUpdatable
 {
     private UIManager? _uiManager;
     private LocalAdNetwork? _localAds;
+    private LocalStoreReview? _localStoreReview;
 
     public void Initialize(UIManager uiManager)
     {
         _uiManager = uiManager ?? throw new ArgumentNullException(nameof(uiManager));
-        _localAds = World.GetOrAddSystem<PlatformServices>().Ads as LocalAdNetwork;
+        var services = World.GetOrAddSystem<PlatformServices>();
+        _localAds = services.Ads as LocalAdNetwork;
+        _localStoreReview = services.StoreReview as LocalStoreReview;
     }
 
     public void Update()
@@ -29,5 +33,7 @@ public sealed class AutoplayDialogs : Component, IUpdatable
         {
             ad.Close();
         }
+
+        _localStoreReview?.Dialog?.Dismiss();
     }
 }

@@ -32,6 +32,12 @@ public sealed record CommandLineOptions(
     /// <summary>End the run once this many levels have ended (cleared or failed).</summary>
     public int? Levels { get; init; }
 
+    /// <summary>
+    /// With --headless, --autoplay and --levels: the bot plays the levels and the run prints one
+    /// summary line (levels cleared and failed, exceptions logged, peak memory, managed heap).
+    /// </summary>
+    public bool Soak { get; init; }
+
     /// <summary>Developer overrides of the game's parameter defaults, "Name=value" pairs separated by commas.</summary>
     public string? ParameterOverrides { get; init; }
 
@@ -66,6 +72,8 @@ public sealed record CommandLineOptions(
         "  --level N           battle demo: the level to fight, from 1 (default 1)",
         "  --list L            battle demo: the level list, from 0 (default 0)",
         "  --levels N          end the run after N levels have ended (cleared or failed)",
+        "  --soak              with --headless --autoplay --levels N: print one summary line of",
+        "                      levels, exceptions and memory (exit status 1 on an exception or a stall)",
         "  --ab LIST           override parameter defaults, e.g. ContinueTime=500,SelectWeapon=true,MyRoom=true",
         "  --state-hash        print a hash of every transform as the last line (compare replays)",
         "  --help              show this help",
@@ -100,6 +108,9 @@ public sealed record CommandLineOptions(
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--soak":
+                    options = options with { Soak = true };
                     break;
                 case "--levels":
                     if (TryValue(args, ref i, arg, out var levels, out error))
@@ -242,6 +253,11 @@ public sealed record CommandLineOptions(
             {
                 return new ParseResult(null, error);
             }
+        }
+
+        if (options.Soak && (!options.Headless || !options.Autoplay || options.Levels == null || options.Demo != null))
+        {
+            return new ParseResult(null, "--soak needs --headless, --autoplay and --levels N, and no --demo");
         }
 
         return new ParseResult(options, null);

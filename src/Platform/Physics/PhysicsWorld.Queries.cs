@@ -18,10 +18,16 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<Collider> ByCreationOrder = static (a, b) => a.Id.CompareTo(b.Id);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private DynamicTree.RayCastFilterPre? _rayFilter;
+    private DynamicTree.RayCastFilterPre? _tieFilter;
+    private JVector _tieOrigin;
+    private JVector _tieDirection;
+    private float _tieLambda;
+    private Collider? _tieCollider;
+    private JVector _tieNormal;
     private int _queryMask;
     private bool _queryTriggers;
 
-    /// <summary>Nearest collider the ray meets within <paramref name="maxDistance"/> on the masked layers (triggers only when asked).</summary>
+    /// <summary>Nearest collider the ray meets within <paramref name="maxDistance"/> on the masked layers (triggers only when asked); of equally near ones, the first created.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false)
     {
         PhysicsConvert.ThrowIfNotFinite(origin, nameof(origin));
@@ -43,7 +49,8 @@ public sealed partial class PhysicsWorld
         if (treeHit)
         {
             limit = lambda;
-            hit = new RaycastHit(((IColliderShape)proxy!).Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
+            var nearest = FirstCreatedHitAt(origin.ToJ(), unit.ToJ(), lambda, ((IColliderShape)proxy!).Collider, normal);
+            hit = new RaycastHit(nearest.Collider, origin + unit * lambda, nearest.Normal.ToNumerics(), lambda);
         }
 
         if (hitTriggers && RaycastSensors(origin, unit, limit, layerMask, out var sensor, out var sensorNormal, out var distance))
@@ -53,6 +60,37 @@ public sealed partial class PhysicsWorld
         }
 
         return treeHit;
+    }
+
+    /// <summary>
+    /// Jitter2 keeps the first of equally near hits in its tree's order, which follows wake order
+    /// (see <see cref="Overlap"/>); a second ray no longer than the first hit settles a tie by creation.
+    /// </summary>
+    private (Collider Collider, JVector Normal) FirstCreatedHitAt(JVector origin, JVector direction, float lambda, Collider collider, JVector normal)
+    {
+        _tieOrigin = origin;
+        _tieDirection = direction;
+        _tieLambda = lambda;
+        _tieCollider = collider;
+        _tieNormal = normal;
+        _tieFilter ??= RecordEarlierCreatedTie;
+        Native.DynamicTree.RayCast(origin, direction, lambda, _tieFilter, null, out _, out _, out _);
+        var result = (_tieCollider, _tieNormal);
+        _tieCollider = null;
+        return result;
+    }
+
+    /// <summary>Never lets the tree take a hit itself; notes one at the same distance from an earlier-created collider.</summary>
+    private bool RecordEarlierCreatedTie(IDynamicTreeProxy proxy)
+    {
+        if (proxy is IColliderShape { Collider: var other } && other.Id < _tieCollider!.Id && AcceptForRay(proxy)
+            && proxy is IRayCastable castable && castable.RayCast(_tieOrigin, _tieDirection, out var normal, out var lambda) && lambda == _tieLambda)
+        {
+            _tieCollider = other;
+            _tieNormal = normal;
+        }
+
+        return false;
     }
 
     /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere, in creation order; returns how many were added.</summary>

@@ -47,6 +47,18 @@ public class CommandLineOptionsTests
         Assert.Equal($"--data-dir needs a folder, got '{blank}'", result.Error);
     }
 
+    private const string SoakNeeds = "--soak needs --headless, --autoplay and --levels N, and no --demo";
+
+    [Fact]
+    public void A_soak_is_read_in_any_order_and_is_in_the_usage()
+    {
+        var options = CommandLineOptions.Parse(new[] { "--soak", "--levels", "500", "--autoplay", "--headless" }).Options!;
+
+        Assert.True(options.Soak);
+        Assert.Equal(500, options.Levels);
+        Assert.Contains("--soak", CommandLineOptions.Usage);
+    }
+
     [Theory]
     [InlineData("--frames=3", "unknown option '--frames=3'")]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -58,6 +70,11 @@ public class CommandLineOptionsTests
     [InlineData("--window 540", "--window needs a size like 540x960, got '540'")]
     [InlineData("--window 10x10", "--window needs a size like 540x960, got '10x10'")]
     [InlineData("--window -5x900", "--window needs a size like 540x960, got '-5x900'")]
+    [InlineData("--soak", SoakNeeds)]
+    [InlineData("--autoplay --levels 5 --soak", SoakNeeds)]
+    [InlineData("--headless --levels 5 --soak", SoakNeeds)]
+    [InlineData("--soak --headless --autoplay", SoakNeeds)]
+    [InlineData("--headless --autoplay --levels 5 --soak --demo ragdoll", SoakNeeds)]
     [InlineData("--level 0", "--level needs a positive whole number, got '0'")]
     [InlineData("--level two", "--level needs a positive whole number, got 'two'")]
     [InlineData("--list -1", "--list needs a whole number from 0, got '-1'")]

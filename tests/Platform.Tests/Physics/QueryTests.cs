@@ -29,6 +29,34 @@ public class QueryTests
         Assert.False(fixture.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, maxDistance: 5f));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_ray_meeting_colliders_at_the_same_distance_reports_the_first_created(int reentering)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        // Top faces in one plane, overlapping where the ray comes down: both are hit 8 units away.
+        var boxes = new[]
+        {
+            fixture.CreateStatic("first", new Vector3(0, 1, 0), new Vector3(2, 2, 2)),
+            fixture.CreateStatic("second", new Vector3(0.5f, 1, 0.25f), new Vector3(2, 2, 2)),
+        };
+        if (reentering >= 0)
+        {
+            // Leaving and re-entering puts it behind the other in the broad phase's tree.
+            boxes[reentering].GameObject.SetActive(false);
+            fixture.Steps(1);
+            boxes[reentering].GameObject.SetActive(true);
+        }
+
+        fixture.Steps(1);
+
+        Assert.True(fixture.Physics.Raycast(new Vector3(0.25f, 10, 0.1f), -Vector3.UnitY, out var hit));
+        Assert.Same(boxes[0], hit.Collider);
+        Assert.Equal(8f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Overlap_sphere_and_box_find_exactly_the_touching_colliders()
     {

@@ -211,18 +211,29 @@ public class KeyValueStoreTests : IDisposable
     public void Concurrent_writers_on_threads_never_expose_a_partial_file()
     {
         const int Saves = 100;
+        const int ReadsWhileWriting = 20;
         var writerWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var readerWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var lastWritten = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
         int writersLeft = 2;
         int reads = 0;
 
+        // Each writer re-takes the lock straight after releasing it, so the other may wait for many
+        // of its saves; on a slow machine that outlasts the default lock budget and a save is
+        // deferred with a warning (its own test covers that). Here the writers wait as long as it
+        // takes, so every warning left is a real fault.
         void Writer(string name)
         {
-            using KeyValueStore store = KeyValueStore.Open(_path, writerWarnings.Enqueue);
-            for (int i = 0; i < Saves; i++)
+            using KeyValueStore store = KeyValueStore.Open(_path, writerWarnings.Enqueue, lockAttempts: int.MaxValue,
+                lockRetryDelay: TimeSpan.FromMilliseconds(1));
+            // Writing goes on until the reader has parsed the file several times meanwhile, however
+            // the threads are scheduled.
+            for (int i = 0; i < Saves || Volatile.Read(ref reads) < ReadsWhileWriting; i++)
             {
-                store.SetString(name, new string('x', 20_000 + i) + i); // spans many write calls
+                string value = new string('x', 20_000 + i % 1000) + i; // spans many write calls
+                store.SetString(name, value);
                 store.Save();
+                lastWritten[name] = value;
             }
             Interlocked.Decrement(ref writersLeft);
         }
@@ -235,7 +246,7 @@ public class KeyValueStoreTests : IDisposable
                 try
                 {
                     KeyValueFile.Parse(File.ReadAllBytes(_path));
-                    reads++;
+                    Interlocked.Increment(ref reads);
                 }
                 catch (FileNotFoundException)
                 {
@@ -255,10 +266,10 @@ public class KeyValueStoreTests : IDisposable
 
         Assert.Empty(readerWarnings);
         Assert.Empty(writerWarnings);
-        Assert.True(reads > 0);
         Assert.Empty(CorruptFiles(_path));
+        // The file is the snapshot of whichever writer saved last, holding that writer's last value.
         using KeyValueStore final = Open();
-        Assert.True(final.GetString("a").EndsWith("99") || final.GetString("b").EndsWith("99"));
+        Assert.True(final.GetString("a") == lastWritten["a"] || final.GetString("b") == lastWritten["b"]);
         Assert.Empty(_warnings);
     }
 
