@@ -81,7 +81,22 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = this;
         _world.NarrowPhaseFilter = this;
+        // Every rigidbody gets a body, even one whose colliders are all sensors (it still moves and holds joints).
         var bodies = new Dictionary<Rigidbody, RigidBody>();
+        var rigidbodies = new List<Rigidbody>();
+        foreach (var root in source.Scene.RootObjects)
+        {
+            rigidbodies.Clear();
+            root.GetComponentsInChildren(rigidbodies);
+            foreach (var rigidbody in rigidbodies)
+            {
+                if (rigidbody.IsActiveAndEnabled)
+                {
+                    bodies[rigidbody] = Body(rigidbody);
+                }
+            }
+        }
+
         var colliders = new List<Collider>();
         foreach (var root in source.Scene.RootObjects)
         {
