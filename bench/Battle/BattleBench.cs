@@ -15,8 +15,10 @@ namespace Bench;
 /// gives enemies no options), every fighter charging its nearest opponent and swinging. Measured warm:
 /// whole fixed steps on one thread (components, animation and IK, physics, contacts), then the
 /// physics step alone against the same bodies and joints rebuilt on raw Jitter2, in alternating blocks.
+/// Our step also runs the sensor pass for the riding parts, which raw Jitter2 has no form of: the
+/// replica leaves those triggers out unless --raw-sensors-in-tree puts them in its broadphase tree.
 /// Options: --steps N measured whole steps (default 300; more for a profiler), --no-reference,
-/// --sensors-ab (riding parts as sensors against the same parts in the broadphase tree, same fight).
+/// --raw-sensors-in-tree, --sensors-ab (riding parts as sensors against the same parts in the broadphase tree, same fight).
 /// </summary>
 public static class BattleBench
 {
@@ -68,8 +70,8 @@ public static class BattleBench
             return 0;
         }
 
-        var raw = RawJitterReplica.Build(world);
-        Console.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies, {raw.ConstraintCount} constraints");
+        var raw = RawJitterReplica.Build(world, sensorsInTree: args.Contains("--raw-sensors-in-tree"));
+        Console.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies ({raw.AwakeBodyCount} awake), {raw.ConstraintCount} constraints, {raw.TriggerCount} triggers in the tree, {raw.SensorsLeftOut} sensors left out; ours {physics.AwakeBodyCount} awake");
         var ours = new BenchStats("physics step alone, ours (ms)");
         var reference = new BenchStats("physics step alone, raw Jitter2 (ms)");
         for (var block = 0; block < Blocks; block++)
@@ -89,8 +91,9 @@ public static class BattleBench
             }
         }
 
-        Console.WriteLine("  " + ours);
-        Console.WriteLine("  " + reference);
+        Console.WriteLine("  " + ours + $"  max {ours.Percentile(1.0):F3}");
+        Console.WriteLine("  " + reference + $"  max {reference.Percentile(1.0):F3}");
+        Console.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}");
         Console.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
 
         var renderers = world.GetOrAddSystem<RenderScene>().Renderers;

@@ -14,32 +14,56 @@ namespace Bench;
 /// <summary>
 /// The bodies and joints of a running scene rebuilt directly on Jitter2, as a careful Jitter2 user
 /// would: the same shapes, masses, damping and poses, a ball socket and a servo per driven joint, a
-/// broadphase filter with the same layer matrix and self-collision groups, and triggers that never
-/// make contacts. The reference for our physics layer's overhead.
+/// dynamic-tree filter with the same layer matrix and self-collision groups, bodies joined without
+/// collision kept apart, the same solver mode and sleep rules, and triggers that never make contacts.
+/// The reference for our physics layer's overhead. Raw Jitter2 has no sensor pass: a shape on a body
+/// is always in its dynamic tree. So triggers on our sensor layers (riding voxel parts) are left out
+/// by default, and our step then does strictly more (it also finds their overlaps); with
+/// <c>sensorsInTree</c> they become ordinary tree triggers, as a naive Jitter2 user would have them.
 /// </summary>
-internal sealed class RawJitterReplica : INarrowPhaseFilter
+internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
 {
-    private readonly Jitter2.World _world = new() { SubstepCount = 4, SolverIterations = (2, 1), Gravity = new JVector(0f, -9.81f, 0f) };
+    private readonly Jitter2.World _world = new()
+    {
+        SubstepCount = 4,
+        SolverIterations = (2, 1),
+        Gravity = new JVector(0f, -9.81f, 0f),
+        SolveMode = SolveMode.Deterministic,
+    };
+
     private readonly Dictionary<RigidBodyShape, (int Layer, int Group, bool Trigger)> _shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(RigidBody, RigidBody)> _jointedBodies = new();
     private readonly uint[] _layerMasks = new uint[32];
 
     public int BodyCount => _world.RigidBodies.Count;
 
     public int ConstraintCount { get; private set; }
 
-    public static RawJitterReplica Build(Engine.World source)
+    public int TriggerCount { get; private set; }
+
+    /// <summary>Bodies Jitter2 currently simulates (not asleep).</summary>
+    public int AwakeBodyCount => _world.RigidBodies.Count(body => body.IsActive && body.MotionType != MotionType.Static);
+
+    /// <summary>Triggers on our sensor layers that the replica leaves out.</summary>
+    public int SensorsLeftOut { get; private set; }
+
+    public static RawJitterReplica Build(Engine.World source, bool sensorsInTree = false)
     {
         var replica = new RawJitterReplica();
-        replica.Mirror(source);
+        replica.Mirror(source, sensorsInTree);
         return replica;
     }
 
     public void Step(float dt) => _world.Step(dt, multiThread: false);
 
+    /// <summary>Bodies joined without collision never touch (checked per step, as joints can break).</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !_jointedBodies.Contains(Key(a.RigidBody, b.RigidBody));
+
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
         !_shapes[shapeA].Trigger && !_shapes[shapeB].Trigger;
 
-    private void Mirror(Engine.World source)
+    private void Mirror(Engine.World source, bool sensorsInTree)
     {
         var physics = source.GetOrAddSystem<PhysicsWorld>();
         for (var a = 0; a < 32; a++)
@@ -53,12 +77,31 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter
             }
         }
 
-        _world.DynamicTree.Filter = BroadPhaseFilter;
+        _world.AllowDeactivation = physics.AllowSleeping;
+        _world.DynamicTree.Filter = TreeFilter;
+        _world.BroadPhaseFilter = this;
         _world.NarrowPhaseFilter = this;
+        // Every rigidbody gets a body, even one whose colliders are all sensors (it still moves and holds joints).
         var bodies = new Dictionary<Rigidbody, RigidBody>();
+        var rigidbodies = new List<Rigidbody>();
+        foreach (var root in source.Scene.RootObjects)
+        {
+            rigidbodies.Clear();
+            root.GetComponentsInChildren(rigidbodies);
+            foreach (var rigidbody in rigidbodies)
+            {
+                if (rigidbody.IsActiveAndEnabled)
+                {
+                    bodies[rigidbody] = Body(rigidbody);
+                }
+            }
+        }
+
         var colliders = new List<Collider>();
         foreach (var root in source.Scene.RootObjects)
         {
+            // The lookup appends: without clearing, every earlier root's colliders would be added again.
+            colliders.Clear();
             root.GetComponentsInChildren(colliders);
             foreach (var collider in colliders)
             {
@@ -67,9 +110,15 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter
                     continue;
                 }
 
+                if (!sensorsInTree && collider.IsTrigger && physics.IsSensorLayer(collider.GameObject.Layer))
+                {
+                    SensorsLeftOut++;
+                    continue;
+                }
+
                 var owner = collider.AttachedRigidbody;
                 var body = owner == null ? StaticBody(collider) : bodies.TryGetValue(owner, out var known) ? known : bodies[owner] = Body(owner);
-                AddShape(body, owner?.Transform, collider);
+                AddShape(body, owner, collider);
             }
         }
 
@@ -77,7 +126,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter
         {
             if (body.MotionType == MotionType.Dynamic)
             {
-                body.SetMassInertia(owner.Mass);
+                SetMass(body, owner.Mass);
             }
 
             body.SetActivationState(!owner.IsSleeping);
@@ -86,6 +135,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter
         var joints = new List<ConfigurableJoint>();
         foreach (var root in source.Scene.RootObjects)
         {
+            joints.Clear();
             root.GetComponentsInChildren(joints);
             foreach (var joint in joints)
             {
@@ -101,7 +151,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter
     private RigidBody Body(Rigidbody owner)
     {
         var body = _world.CreateRigidBody();
-        body.Position = owner.Position.ToJ();
+        body.Position = owner.WorldCenterOfMass.ToJ();
         body.Orientation = new JQuaternion(owner.Rotation.X, owner.Rotation.Y, owner.Rotation.Z, owner.Rotation.W);
         body.Velocity = owner.Velocity.ToJ();
         body.AngularVelocity = owner.AngularVelocity.ToJ();
@@ -122,55 +172,226 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter
         return body;
     }
 
-    private void AddShape(RigidBody body, Transform? bodyTransform, Collider collider)
+    private void AddShape(RigidBody body, Rigidbody? owner, Collider collider)
     {
         var scale = collider.Transform.LossyScale;
-        RigidBodyShape shape = collider switch
+        var primitiveRotation = Quaternion.Identity;
+        RigidBodyShape shape;
+        switch (collider)
         {
-            BoxCollider box => new BoxShape(MathF.Max(1e-3f, box.Size.X * scale.X), MathF.Max(1e-3f, box.Size.Y * scale.Y), MathF.Max(1e-3f, box.Size.Z * scale.Z)),
-            SphereCollider sphere => new SphereShape(MathF.Max(1e-3f, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))),
-            CapsuleCollider capsule => new CapsuleShape(capsule.WorldRadius, MathF.Max(1e-3f, capsule.WorldSegmentLength)),
-            _ => throw new NotSupportedException(collider.GetType().Name),
-        };
+            case BoxCollider box:
+                shape = new BoxShape(MathF.Max(1e-3f, box.Size.X * scale.X), MathF.Max(1e-3f, box.Size.Y * scale.Y), MathF.Max(1e-3f, box.Size.Z * scale.Z));
+                break;
+            case SphereCollider sphere:
+                shape = new SphereShape(MathF.Max(1e-3f, sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+                break;
+            case CapsuleCollider capsule:
+                // Jitter2's capsule runs along Y.
+                shape = new CapsuleShape(MathF.Max(1e-3f, capsule.WorldRadius), capsule.WorldSegmentLength);
+                primitiveRotation = capsule.Direction switch
+                {
+                    CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+                    CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+                    _ => Quaternion.Identity,
+                };
+                break;
+            default:
+                throw new NotSupportedException(collider.GetType().Name);
+        }
 
-        // The shape's pose in the body's frame (a static body stands where its collider does).
-        var world = Matrix4x4.CreateFromQuaternion(collider.Transform.Rotation) * Matrix4x4.CreateTranslation(collider.Transform.TransformPoint(collider.Center));
-        var frame = bodyTransform == null
+        // The shape's pose in the body's frame: a dynamic body stands at its centre of mass, a static one where its collider does.
+        var world = Matrix4x4.CreateFromQuaternion(collider.Transform.Rotation * primitiveRotation) * Matrix4x4.CreateTranslation(collider.Transform.TransformPoint(collider.Center));
+        var frame = owner == null
             ? Matrix4x4.CreateFromQuaternion(collider.Transform.Rotation) * Matrix4x4.CreateTranslation(collider.Transform.Position)
-            : Matrix4x4.CreateFromQuaternion(bodyTransform.Rotation) * Matrix4x4.CreateTranslation(bodyTransform.Position);
+            : Matrix4x4.CreateFromQuaternion(owner.Rotation) * Matrix4x4.CreateTranslation(owner.WorldCenterOfMass);
         Matrix4x4.Invert(frame, out var inverse);
         var local = world * inverse;
         Matrix4x4.Decompose(local, out _, out var rotation, out var translation);
         var transformed = new TransformedShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W)));
         _shapes[transformed] = (collider.GameObject.Layer, collider.SelfCollisionGroup, collider.IsTrigger);
+        TriggerCount += collider.IsTrigger ? 1 : 0;
         body.AddShape(transformed, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Inertia of the solid shapes about the centre of mass, scaled to the mass; triggers weigh nothing.</summary>
+    private void SetMass(RigidBody body, float mass)
+    {
+        var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        var total = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            if (_shapes[shape].Trigger)
+            {
+                continue;
+            }
+
+            shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            total += shapeMass;
+        }
+
+        if (total <= 1e-12f)
+        {
+            const float moment = 0.4f * 0.25f;
+            inertia = JSymmetricMatrix.CreateScale(moment, moment, moment);
+            total = 1f;
+        }
+
+        body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / total), mass);
     }
 
     private void AddJoint(ConfigurableJoint joint, RigidBody body1, RigidBody body2)
     {
-        if (joint.XMotion == PhysicsJointMotion.Locked && joint.YMotion == PhysicsJointMotion.Locked && joint.ZMotion == PhysicsJointMotion.Locked)
+        var connected = joint.ConnectedBody;
+        var worldAnchor = joint.Transform.TransformPoint(joint.Anchor);
+        var worldConnectedAnchor = joint.AutoConfigureConnectedAnchor ? worldAnchor
+            : connected != null ? connected.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
+        var ownRotation = joint.Transform.Rotation;
+        var axis = joint.ConfiguredInWorldSpace ? joint.Axis : Vector3.Transform(joint.Axis, ownRotation);
+        var secondary = joint.ConfiguredInWorldSpace ? joint.SecondaryAxis : Vector3.Transform(joint.SecondaryAxis, ownRotation);
+        var (axisX, axisY, axisZ) = JointAxes(axis, secondary);
+
+        AddLinear(joint, body1, body2, worldConnectedAnchor, worldAnchor, axisX, axisY, axisZ);
+        AddAngular(joint, body1, body2, axisX);
+        AddServo(joint, body1, body2);
+        if (!joint.EnableCollision && body1 != _world.NullBody)
         {
-            _world.CreateConstraint<BallSocket>(body1, body2).Initialize(joint.Transform.TransformPoint(joint.Anchor).ToJ());
-            ConstraintCount++;
+            _jointedBodies.Add(Key(body1, body2));
+        }
+    }
+
+    private void AddLinear(ConfigurableJoint joint, RigidBody body1, RigidBody body2, Vector3 anchor1, Vector3 anchor2, Vector3 axisX, Vector3 axisY, Vector3 axisZ)
+    {
+        const PhysicsJointMotion locked = PhysicsJointMotion.Locked;
+        const PhysicsJointMotion limited = PhysicsJointMotion.Limited;
+        var motions = (joint.XMotion, joint.YMotion, joint.ZMotion);
+        if (motions == (locked, locked, locked))
+        {
+            var socket = Add(_world.CreateConstraint<BallSocket>(body1, body2));
+            socket.Initialize(anchor2.ToJ());
+            socket.Anchor1 = anchor1.ToJ();
+            return;
         }
 
-        var drive = joint.AngularXDrive;
-        if (!drive.IsActive)
+        var spring = joint.LinearLimitSpring;
+        if (motions == (limited, limited, limited))
+        {
+            var distance = Vector3.Distance(anchor1, anchor2);
+            var limit = Add(_world.CreateConstraint<DistanceLimit>(body1, body2));
+            limit.Initialize(anchor1.ToJ(), anchor2.ToJ(), new LinearLimit(-distance, MathF.Max(0f, joint.LinearLimit.Limit - distance)));
+            if (spring.Spring > 0f)
+            {
+                (limit.Softness, limit.Bias) = Softness(spring.Spring, spring.Damper);
+            }
+
+            return;
+        }
+
+        foreach (var (motion, axis) in new[] { (joint.XMotion, axisX), (joint.YMotion, axisY), (joint.ZMotion, axisZ) })
+        {
+            if (motion == PhysicsJointMotion.Free)
+            {
+                continue;
+            }
+
+            var plane = Add(_world.CreateConstraint<PointOnPlane>(body1, body2));
+            var extent = motion == locked ? 0f : MathF.Max(0f, joint.LinearLimit.Limit);
+            plane.Initialize(axis.ToJ(), anchor1.ToJ(), anchor2.ToJ(), motion == locked ? LinearLimit.Fixed : new LinearLimit(-extent, extent));
+            if (motion == limited && spring.Spring > 0f)
+            {
+                (plane.Softness, plane.Bias) = Softness(spring.Spring, spring.Damper);
+            }
+        }
+    }
+
+    private void AddAngular(ConfigurableJoint joint, RigidBody body1, RigidBody body2, Vector3 axisX)
+    {
+        const PhysicsJointMotion locked = PhysicsJointMotion.Locked;
+        const PhysicsJointMotion free = PhysicsJointMotion.Free;
+        if (joint.AngularXMotion == locked && joint.AngularYMotion == locked && joint.AngularZMotion == locked)
+        {
+            Add(_world.CreateConstraint<FixedAngle>(body1, body2)).Initialize();
+            return;
+        }
+
+        var low = joint.LowAngularXLimit.Limit;
+        var high = joint.HighAngularXLimit.Limit;
+        var twistLimit = joint.AngularXMotion == locked ? AngularLimit.Fixed : AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high));
+        if (joint.AngularYMotion == locked && joint.AngularZMotion == locked)
+        {
+            Add(_world.CreateConstraint<HingeAngle>(body1, body2)).Initialize(axisX.ToJ(), joint.AngularXMotion == free ? AngularLimit.Full : twistLimit);
+            return;
+        }
+
+        if (joint.AngularYMotion != free && joint.AngularZMotion != free)
+        {
+            var swingY = joint.AngularYMotion == locked ? 0f : MathF.Abs(joint.AngularYLimit.Limit);
+            var swingZ = joint.AngularZMotion == locked ? 0f : MathF.Abs(joint.AngularZLimit.Limit);
+            Add(_world.CreateConstraint<ConeLimit>(body1, body2)).Initialize(axisX.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(MathF.Max(swingY, swingZ), 0.5f, 179.5f)));
+        }
+
+        if (joint.AngularXMotion != free)
+        {
+            Add(_world.CreateConstraint<TwistAngle>(body1, body2)).Initialize(axisX.ToJ(), axisX.ToJ(), twistLimit);
+        }
+    }
+
+    /// <summary>One servo for both drives, holding the pose the bodies have now (the replica runs no animation).</summary>
+    private void AddServo(ConfigurableJoint joint, RigidBody body1, RigidBody body2)
+    {
+        var x = joint.AngularXDrive;
+        var yz = joint.AngularYZDrive;
+        if (!x.IsActive && !yz.IsActive)
         {
             return;
         }
 
-        var servo = _world.CreateConstraint<AngularServo>(body1, body2);
+        var servo = Add(_world.CreateConstraint<AngularServo>(body1, body2));
         servo.Initialize();
-        var h = 0.02f / _world.SubstepCount;
-        var denominator = (h * drive.PositionSpring) + drive.PositionDamper;
-        servo.Softness = 1f / denominator;
-        servo.Bias = 0.02f * drive.PositionSpring / denominator;
-        servo.MaximumTorque = drive.MaximumForce;
-        ConstraintCount++;
+        var spring = x == yz ? x.PositionSpring : (x.PositionSpring + (2f * yz.PositionSpring)) / 3f;
+        var damper = x == yz ? x.PositionDamper : (x.PositionDamper + (2f * yz.PositionDamper)) / 3f;
+        if (spring <= 0f && damper <= 0f)
+        {
+            servo.MaximumTorque = 0f;
+            return;
+        }
+
+        (servo.Softness, servo.Bias) = Softness(spring, damper);
+        servo.MaximumTorque = MathF.Max(x.MaximumForce, yz.MaximumForce);
     }
 
-    private bool BroadPhaseFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private T Add<T>(T constraint)
+    {
+        ConstraintCount++;
+        return constraint;
+    }
+
+    /// <summary>Spring k and damper d as Jitter2 softness and bias for a 0.02 step of four substeps.</summary>
+    private (float Softness, float Bias) Softness(float spring, float damper)
+    {
+        const float dt = 0.02f;
+        var h = dt / _world.SubstepCount;
+        var denominator = MathF.Max((h * spring) + damper, 1e-9f);
+        return (1f / denominator, dt * spring / denominator);
+    }
+
+    /// <summary>The joint's X axis, then Y (the secondary axis made orthogonal) and Z = X × Y.</summary>
+    private static (Vector3 X, Vector3 Y, Vector3 Z) JointAxes(Vector3 axis, Vector3 secondary)
+    {
+        var right = axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        var forward = Vector3.Cross(right, secondary);
+        if (forward.LengthSquared() < 1e-12f)
+        {
+            forward = Vector3.Cross(right, MathF.Abs(right.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+        }
+
+        forward = Vector3.Normalize(forward);
+        return (right, Vector3.Cross(forward, right), forward);
+    }
+
+    private static (RigidBody, RigidBody) Key(RigidBody a, RigidBody b) => a.RigidBodyId < b.RigidBodyId ? (a, b) : (b, a);
+
+    private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
         {
