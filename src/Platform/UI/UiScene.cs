@@ -63,8 +63,9 @@ public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
 
         if (pointer.WentDown)
         {
-            _pressed = ButtonAt(pointer.Position);
-            _dragged = SliderAt(pointer.Position);
+            var hit = Raycast(pointer.Position);
+            _pressed = InteractableButton(hit);
+            _dragged = InteractableSlider(hit);
         }
 
         if (_dragged != null)
@@ -82,7 +83,7 @@ public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
 
         if (pointer.WentUp)
         {
-            var released = ButtonAt(pointer.Position);
+            var released = InteractableButton(Raycast(pointer.Position));
             var pressed = _pressed;
             _pressed = null;
             if (released != null && released == pressed)
@@ -103,16 +104,15 @@ public sealed class UiScene : IEngineSystem, IEngineSystemFactory<UiScene>
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
 
-    private Button? ButtonAt(Vector2 screenPoint)
+    private static Button? InteractableButton(Graphic? hit)
     {
-        var hit = Raycast(screenPoint);
         var button = hit?.GetComponentInParent<Button>();
         return button is { IsInteractableInHierarchy: true } ? button : null;
     }
 
-    private Slider? SliderAt(Vector2 screenPoint)
+    private static Slider? InteractableSlider(Graphic? hit)
     {
-        var slider = Raycast(screenPoint)?.GetComponentInParent<Slider>();
+        var slider = hit?.GetComponentInParent<Slider>();
         return slider is { IsInteractableInHierarchy: true } ? slider : null;
     }
 
