@@ -81,7 +81,7 @@ public sealed class PlayerSettingsStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = StoreFiles.CreateTemp(_tempPath))
             {
                 PlayerSettingsFile.Write(stream, Current);
                 stream.Flush(flushToDisk: true);
@@ -128,7 +128,7 @@ public sealed class PlayerSettingsStore
 
     private static void SetAside(string filePath, string problem, Logger log)
     {
-        var asidePath = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+        var asidePath = StoreFiles.CorruptCopyPath(filePath);
         try
         {
             File.Move(filePath, asidePath);

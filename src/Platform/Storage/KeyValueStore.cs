@@ -222,10 +222,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void WriteTempFile()
     {
-        // Whatever is at the temp path (a stray file, or a FIFO someone left) goes first, so the
-        // create below never opens an existing special file.
-        File.Delete(_tempPath);
-        using var stream = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using var stream = StoreFiles.CreateTemp(_tempPath);
         KeyValueFile.Write(stream, _entries);
         stream.Flush(flushToDisk: true);
     }
@@ -261,9 +258,7 @@ public sealed class KeyValueStore : IDisposable
 
     private static void SetAside(string filePath, string problem, Action<string>? warn)
     {
-        string asidePath = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
-        for (int suffix = 1; File.Exists(asidePath); suffix++)
-            asidePath = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}-{suffix}";
+        string asidePath = StoreFiles.CorruptCopyPath(filePath);
         try
         {
             File.Move(filePath, asidePath);
