@@ -10,6 +10,7 @@ public sealed class DestructibleVoxelProxyBlockHead : DestructibleVoxelProxyBloc
     private float _lookAtCameraRate = 0.1f;
     private bool _enabledLookAtCamera = true;
     private Quaternion _initialLocalRotation = Quaternion.Identity;
+    private RenderScene? _renderScene;
 
     public float LookAtCameraRate
     {
@@ -37,7 +38,8 @@ public sealed class DestructibleVoxelProxyBlockHead : DestructibleVoxelProxyBloc
             return;
         }
 
-        var camera = World.GetOrAddSystem<RenderScene>().MainCamera;
+        _renderScene ??= World.GetOrAddSystem<RenderScene>();
+        var camera = _renderScene.MainCamera;
         if (camera == null)
         {
             return;
