@@ -107,7 +107,7 @@ internal static class DesktopProcess
     }
 
     /// <summary>voxelbrawl.dll next to the tests (the project reference copies it with its runtime config).</summary>
-    private static string ExecutableDll()
+    public static string ExecutableDll()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "voxelbrawl.dll");
         if (!File.Exists(path) || !File.Exists(Path.Combine(AppContext.BaseDirectory, "voxelbrawl.runtimeconfig.json")))

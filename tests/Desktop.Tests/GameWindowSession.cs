@@ -63,7 +63,7 @@ internal sealed class GameWindowSession : IDisposable
     public static GameWindowSession Start(params string[] arguments)
     {
         var display = PrivateXServer.TryStart(Screen) ?? throw new InvalidOperationException("Xvfb is not installed.");
-        var game = new List<string> { Path.Combine(AppContext.BaseDirectory, "voxelbrawl.dll"), "--frames", FrameBudget };
+        var game = new List<string> { DesktopProcess.ExecutableDll(), "--frames", FrameBudget };
         game.AddRange(arguments);
         var process = Process.Start(display.StartInfo("dotnet", game.ToArray()));
         if (process == null)

@@ -18,8 +18,7 @@ public sealed class WindowPlayTests : IDisposable
     private const int FrameBudget = 30000;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "voxelbrawl-window-play", Guid.NewGuid().ToString("N"));
-    private Process? _xServer;
-    private string _display = string.Empty;
+    private PrivateXServer? _xServer;
 
     public WindowPlayTests()
     {
@@ -30,8 +29,9 @@ public sealed class WindowPlayTests : IDisposable
     public void Dragging_with_the_mouse_clears_a_level_and_the_save_advances()
     {
         Skip.If(!OperatingSystem.IsLinux(), "xdotool and Xvfb are Linux tools");
-        Skip.If(!StartXServer(), "Xvfb is not installed");
-        Skip.If(!CanRun("xdotool", _display, "version"), "xdotool is not installed");
+        _xServer = PrivateXServer.TryStart("800x1000x24");
+        Skip.If(_xServer == null, "Xvfb is not installed");
+        Skip.If(_xServer!.Run("xdotool", "version").ExitCode != 0, "xdotool is not installed");
         var data = Path.Combine(_folder, "data");
 
         using var game = StartGame("--data-dir", data, "--window", "360x640", "--ab", "RetryBonus=300", "--levels", "6", "--frames", FrameBudget.ToString(CultureInfo.InvariantCulture));
@@ -56,12 +56,6 @@ public sealed class WindowPlayTests : IDisposable
 
     public void Dispose()
     {
-        if (_xServer is { HasExited: false })
-        {
-            _xServer.Kill();
-            _xServer.WaitForExit();
-        }
-
         _xServer?.Dispose();
         try
         {
@@ -89,42 +83,12 @@ public sealed class WindowPlayTests : IDisposable
 
     private static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Starts Xvfb on a free display number (it writes the number once it is ready).</summary>
-    private bool StartXServer()
-    {
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "800x1000x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        try
-        {
-            _xServer = Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-
-        _xServer!.ErrorDataReceived += (_, _) => { };
-        _xServer.BeginErrorReadLine();
-        var number = _xServer.StandardOutput.ReadLine();
-        Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not report its display");
-        _display = ":" + number!.Trim();
-        return true;
-    }
-
     private Process StartGame(params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        start.Environment["DISPLAY"] = _display;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "voxelbrawl.dll"));
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
+        // The game's output goes to the test's console: nothing reads a pipe for it over the long run.
+        var start = _xServer!.StartInfo("dotnet", [DesktopProcess.ExecutableDll(), .. arguments]);
+        start.RedirectStandardOutput = false;
+        start.RedirectStandardError = false;
         return Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
     }
 
@@ -133,7 +97,7 @@ public sealed class WindowPlayTests : IDisposable
     {
         while (!game.HasExited)
         {
-            var (exitCode, output) = RunTool("xdotool", _display, "search", "--onlyvisible", "--name", WindowTitle);
+            var (exitCode, output) = _xServer!.Run("xdotool", "search", "--onlyvisible", "--name", WindowTitle);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (exitCode == 0 && id != null)
             {
@@ -171,36 +135,7 @@ public sealed class WindowPlayTests : IDisposable
 
     private void Xdotool(params string[] arguments)
     {
-        var (exitCode, output) = RunTool("xdotool", _display, arguments);
+        var (exitCode, output) = _xServer!.Run("xdotool", arguments);
         Assert.True(exitCode == 0, "xdotool failed: " + output);
-    }
-
-    private static bool CanRun(string program, string display, params string[] arguments)
-    {
-        try
-        {
-            return RunTool(program, display, arguments).ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    private static (int ExitCode, string Output) RunTool(string program, string display, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display;
-
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, stdout + stderr.Result);
     }
 }
