@@ -30,6 +30,17 @@ public static class BattleBench
 
     public static int Run(string[] args)
     {
+        // The first fight is the warm-up: the same fight, stepped alike and reported nowhere, so the
+        // measured one runs on settled (tiered-up) code. A fight keeps reaching new code (first
+        // breaks, first deaths, first debris), so a short warm-up leaves much of it unoptimised.
+        Fight(args, report: false);
+        Fight(args, report: true);
+        return 0;
+    }
+
+    private static void Fight(string[] args, bool report)
+    {
+        var log = report ? Console.Out : TextWriter.Null;
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
         var world = host.World;
         world.MakeCurrent();
@@ -37,13 +48,13 @@ public static class BattleBench
         var physics = world.RequireSystem<PhysicsWorld>();
         physics.Threads = 1;
         VoxelContent.Register(world);
-        var variant = args.Length > 0 ? args[0] : "full";
+        var variant = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "full";
         var fighters = BuildFight(world, scene.ServiceLocator, variant);
 
         var measuredSteps = Options.Int(args, "--steps", MeasuredSteps);
         host.RunFrames(WarmSteps);
         var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
-        Console.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}");
+        log.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}; after a warm-up fight");
 
         var frame = new BenchStats("whole fixed step, 1 thread (ms)");
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -56,22 +67,22 @@ public static class BattleBench
 
         var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)measuredSteps;
         var hits = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.HitPoint < p.MaxHitPoint || p.IsDestructed));
-        Console.WriteLine("  " + frame + $"  max {frame.Percentile(1.0):F3}");
-        Console.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
-        Console.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}");
+        log.WriteLine("  " + frame);
+        log.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
+        log.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}");
 
         if (args.Contains("--sensors-ab"))
         {
-            CompareSensorLayer(host, physics);
+            CompareSensorLayer(host, physics, log);
         }
 
         if (args.Contains("--no-reference"))
         {
-            return 0;
+            return;
         }
 
         var raw = RawJitterReplica.Build(world, sensorsInTree: args.Contains("--raw-sensors-in-tree"));
-        Console.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies ({raw.AwakeBodyCount} awake), {raw.ConstraintCount} constraints, {raw.TriggerCount} triggers in the tree, {raw.SensorsLeftOut} sensors left out; ours {physics.AwakeBodyCount} awake");
+        log.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies ({raw.AwakeBodyCount} awake), {raw.ConstraintCount} constraints, {raw.TriggerCount} triggers in the tree, {raw.SensorsLeftOut} sensors left out; ours {physics.AwakeBodyCount} awake");
         var ours = new BenchStats("physics step alone, ours (ms)");
         var reference = new BenchStats("physics step alone, raw Jitter2 (ms)");
         for (var block = 0; block < Blocks; block++)
@@ -91,24 +102,23 @@ public static class BattleBench
             }
         }
 
-        Console.WriteLine("  " + ours + $"  max {ours.Percentile(1.0):F3}");
-        Console.WriteLine("  " + reference + $"  max {reference.Percentile(1.0):F3}");
-        Console.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}");
-        Console.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
+        log.WriteLine("  " + ours);
+        log.WriteLine("  " + reference);
+        log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}");
+        log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
 
         var renderers = world.GetOrAddSystem<RenderScene>().Renderers;
         var batched = renderers.Count(r => r is BatchedBodyRenderer);
         var meshes = renderers.Count(r => r is MeshRenderer);
-        Console.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
-        Console.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.Percentile(0.9):F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
-        return 0;
+        log.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
+        log.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.P90:F4},\"stepMaxMs\":{frame.Max:F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
     }
 
     /// <summary>
     /// The riding parts as sensors (out of the broadphase tree) against the same parts in the tree,
     /// in alternating blocks of the same fight; the step after each switch (every shape rebuilt) is not counted.
     /// </summary>
-    private static void CompareSensorLayer(HeadlessHost host, PhysicsWorld physics)
+    private static void CompareSensorLayer(HeadlessHost host, PhysicsWorld physics, TextWriter log)
     {
         var sensors = new BenchStats("whole fixed step, parts as sensors (ms)");
         var inTree = new BenchStats("whole fixed step, parts in the tree (ms)");
@@ -126,9 +136,9 @@ public static class BattleBench
         }
 
         physics.SetSensorLayer(FighterLayers.Parts);
-        Console.WriteLine("  " + sensors);
-        Console.WriteLine("  " + inTree);
-        Console.WriteLine($"  {"ratio sensors / tree (medians)",-48} {sensors.Median / inTree.Median:F2}");
+        log.WriteLine("  " + sensors);
+        log.WriteLine("  " + inTree);
+        log.WriteLine($"  {"ratio sensors / tree (medians)",-48} {sensors.Median / inTree.Median:F2}");
     }
 
     private static List<Character> BuildFight(World world, ServiceLocator services, string variant)
