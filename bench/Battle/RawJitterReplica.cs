@@ -86,7 +86,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var rigidbodies = new List<Rigidbody>();
         foreach (var root in source.Scene.RootObjects)
         {
-            rigidbodies.Clear();
             root.GetComponentsInChildren(rigidbodies);
             foreach (var rigidbody in rigidbodies)
             {
@@ -100,8 +99,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var colliders = new List<Collider>();
         foreach (var root in source.Scene.RootObjects)
         {
-            // The lookup appends: without clearing, every earlier root's colliders would be added again.
-            colliders.Clear();
             root.GetComponentsInChildren(colliders);
             foreach (var collider in colliders)
             {
@@ -135,7 +132,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var joints = new List<ConfigurableJoint>();
         foreach (var root in source.Scene.RootObjects)
         {
-            joints.Clear();
             root.GetComponentsInChildren(joints);
             foreach (var joint in joints)
             {

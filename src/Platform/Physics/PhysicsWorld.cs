@@ -325,7 +325,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Colliders below a newly enabled body that have no nearer body now ride on it.</summary>
     internal void AdoptColliders(Rigidbody rigidbody)
     {
-        _colliderScratch.Clear();
         rigidbody.GameObject.GetComponentsInChildren(_colliderScratch);
         foreach (var collider in _colliderScratch)
         {
@@ -389,7 +388,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
     private void OnParentChanged(Transform transform)
     {
-        _movedColliders.Clear();
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
         {
