@@ -12,6 +12,8 @@ namespace MeshVoxelization;
 /// The smallest breakable piece of a voxel body: a clump of voxels with its own mesh and hit
 /// points. Alive it rides its bone as a trigger; destroyed it becomes loose debris. Its two
 /// events carry everything else: the body counts voxels, bones count parts, neighbours fall.
+/// The component is enabled only while one of its timers runs: a body's thousands of quiet
+/// parts take no frame step.
 /// </summary>
 public sealed class DestructibleVoxelParts : Component, IUpdatable
 {
@@ -300,6 +302,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
             _autoHiddenTimer ??= new Timer();
             _autoHiddenTimer.SetDuration(_autoHiddenDurationWhenDestructed);
             _autoHiddenTimer.Start();
+            Enabled = true;
         }
 
         OnDestructed?.Invoke(this, damageData);
@@ -388,9 +391,10 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes!.AutoDestructIntervalWhenEmptyNearestParts);
         _cachedDamageData = damageData;
         _autoDestructTimerWhenEmptyNearestParts.Start();
+        Enabled = true;
     }
 
-    /// <summary>Steps the part's timers on the physics clock; allocation-free (the callbacks are cached).</summary>
+    /// <summary>Steps the part's timers on the physics clock; allocation-free (the callbacks are cached). With none left running the part stops taking steps.</summary>
     public void Update()
     {
         _autoHiddenTimer?.ManualUpdate(null, _onAutoHidden ??= HideLoosePart);
@@ -400,7 +404,15 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         }
 
         _adsorptionMoveTimer?.ManualUpdate(_onAdsorptionMove ??= MoveTowardAdsorptionJoint, _onAdsorptionLand ??= LandOnAdsorptionJoint);
+        Enabled = HasRunningTimer;
     }
+
+    private bool HasRunningTimer =>
+        IsRunning(_autoHiddenTimer)
+        || (!_isDestructed && IsRunning(_autoDestructTimerWhenEmptyNearestParts))
+        || _adsorptionMoveTimer != null;
+
+    private static bool IsRunning(Timer? timer) => timer is { IsStarted: true, IsCompleted: false };
 
     private void HideLoosePart() => SetVisible(false);
 
@@ -541,6 +553,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         _adsorptionTargetJoint = targetJoint;
         _adsorptionMoveTimer = new Timer(World.Random.Range(settings.AdsorptionMoveMinDuration, settings.AdsorptionMoveMaxDuration));
         _adsorptionMoveTimer.Start();
+        Enabled = true;
         EnabledPhysics(false);
     }
 
