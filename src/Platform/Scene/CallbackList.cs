@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -9,12 +11,15 @@ namespace Engine;
 /// </summary>
 internal sealed class CallbackList<TCallback> where TCallback : class
 {
-    private readonly List<Entry> _entries = new();
+    // A plain array rather than a list: the pass is shared generic code, and list calls there cost a
+    // type lookup per entry.
+    private Entry[] _entries = new Entry[16];
+    private int _count;
     // The index of the entry being run during a pass, -1 outside one.
     private int _cursor = -1;
     private bool _hasLeavers;
 
-    public int Count => _entries.Count;
+    public int Count => _count;
 
     /// <summary>Adds the component in creation order; nothing if it is in the list already.</summary>
     public void Join(Component owner, TCallback callback)
@@ -25,7 +30,14 @@ internal sealed class CallbackList<TCallback> where TCallback : class
             return;
         }
 
-        _entries.Insert(index, new Entry(owner, callback));
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _count * 2);
+        }
+
+        Array.Copy(_entries, index, _entries, index + 1, _count - index);
+        _entries[index] = new Entry(owner, callback);
+        _count++;
         if (index <= _cursor)
         {
             _cursor++;
@@ -39,11 +51,13 @@ internal sealed class CallbackList<TCallback> where TCallback : class
     public void BeginPass() => _cursor = -1;
 
     /// <summary>The next callback of the pass whose component is still enabled, or false at the end (which ends the pass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Next(out TCallback callback)
     {
-        while (++_cursor < _entries.Count)
+        var entries = _entries;
+        while (++_cursor < _count)
         {
-            var entry = _entries[_cursor];
+            ref readonly var entry = ref entries[_cursor];
             if (entry.Owner.IsEnabledInScene)
             {
                 callback = entry.Callback;
@@ -65,7 +79,7 @@ internal sealed class CallbackList<TCallback> where TCallback : class
         }
 
         var kept = 0;
-        for (var i = 0; i < _entries.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
             var entry = _entries[i];
             if (entry.Owner.IsEnabledInScene)
@@ -74,7 +88,8 @@ internal sealed class CallbackList<TCallback> where TCallback : class
             }
         }
 
-        _entries.RemoveRange(kept, _entries.Count - kept);
+        Array.Clear(_entries, kept, _count - kept);
+        _count = kept;
         _hasLeavers = false;
     }
 
@@ -82,7 +97,7 @@ internal sealed class CallbackList<TCallback> where TCallback : class
     private int InsertionIndex(long creationIndex)
     {
         var low = 0;
-        var high = _entries.Count;
+        var high = _count;
         // Components mostly start in creation order: the end of the list is the usual answer.
         if (high == 0 || _entries[high - 1].Owner.CreationIndex <= creationIndex)
         {

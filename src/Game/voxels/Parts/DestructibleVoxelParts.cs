@@ -195,6 +195,11 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         UpdateDamageView(1f);
         ReplaceCollider();
         _autoHiddenDurationWhenDestructed = destructibleVoxelPartsAttributes.AutoHiddenDurationWhenDestructed;
+        if (destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
+        {
+            // Made now rather than when the part breaks: a hit allocates nothing it can avoid.
+            _autoHiddenTimer = new Timer();
+        }
 
         _currentNeighborPartsCount = _neighborPartsList.Count;
         _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
@@ -290,8 +295,9 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         GameObject.Tag = GameObject.UntaggedTag;
         // The level's root, asked for now: the next level replaces it, and a destroyed one is never handed out.
         var physicsRoot = SharedServices.Resolve<Game.PhysicsRoot>(World);
-        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+        // The body first: a collider moved out from under its bone without one would get a throw-away body of its own.
         EnabledPhysics(true);
+        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
         if (damageData != null)
         {
             Push(damageData);
