@@ -19,8 +19,6 @@ internal sealed class CallbackList<TCallback> where TCallback : class
     private int _cursor = -1;
     private bool _hasLeavers;
 
-    public int Count => _count;
-
     /// <summary>Adds the component in creation order; nothing if it is in the list already.</summary>
     public void Join(Component owner, TCallback callback)
     {
@@ -71,9 +69,10 @@ internal sealed class CallbackList<TCallback> where TCallback : class
         return false;
     }
 
-    private void DropLeavers()
+    /// <summary>Drops the components that stopped being enabled; during a pass it waits for the pass to end.</summary>
+    public void DropLeavers()
     {
-        if (!_hasLeavers)
+        if (!_hasLeavers || _cursor >= 0)
         {
             return;
         }

@@ -274,6 +274,10 @@ public sealed class Scene
 
             _pendingDestroyObjects.Clear();
         }
+
+        // The other lists drop their leavers after every pass; pause handlers are called too rarely to
+        // wait for that, and would keep destroyed levels reachable until the next pause.
+        _pauseHandlers.DropLeavers();
     }
 
     internal void DestroyNow(GameObject gameObject)

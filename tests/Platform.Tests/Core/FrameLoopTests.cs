@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Platform.Tests.Core;
@@ -156,6 +157,29 @@ public class FrameLoopTests
         Assert.Equal(new[] { true, false }, handler.Seen);
         Assert.Empty(inactive.Seen);
         Assert.Equal(new[] { true, false }, events);
+    }
+
+    [Fact]
+    public void A_destroyed_pause_handler_is_let_go_without_waiting_for_a_pause()
+    {
+        using var test = new HeadlessTestWorld();
+        test.RunFrames(1);
+        var handler = CreateAndDestroyPauseHandler();
+
+        test.RunFrames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(handler.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference CreateAndDestroyPauseHandler()
+    {
+        var handler = new GameObject("level object").AddComponent<PauseProbe>();
+        handler.GameObject.Destroy();
+        return new WeakReference(handler);
     }
 
     [Fact]
