@@ -26,7 +26,7 @@ internal sealed class PhysicsBody
         Native.Orientation = origin.Rotation.ToJ();
         Native.BeginCollide += world.Contacts.BeginHandler;
         Native.EndCollide += world.Contacts.EndHandler;
-        SyncedVersion = origin.Version;
+        SyncedStamp = Transform.LatestStamp;
         SyncedScale = origin.LossyScale;
     }
 
@@ -67,6 +67,35 @@ internal sealed class PhysicsBody
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
+    // Layers of the colliders with a shape in the tree, as a bit mask; rebuilt when shapes or layers change.
+    private uint _treeLayers;
+    private bool _treeLayersDirty = true;
+
+    /// <summary>The layers of this body's colliders that have a shape in the dynamic tree (sensors not included), as a bit mask.</summary>
+    public uint TreeLayers
+    {
+        get
+        {
+            if (_treeLayersDirty)
+            {
+                _treeLayersDirty = false;
+                _treeLayers = 0;
+                foreach (var collider in Colliders)
+                {
+                    if (collider.Shape != null)
+                    {
+                        _treeLayers |= 1u << collider.CachedLayer;
+                    }
+                }
+            }
+
+            return _treeLayers;
+        }
+    }
+
+    /// <summary>A collider's shape or layer changed.</summary>
+    public void MarkTreeLayersChanged() => _treeLayersDirty = true;
+
     /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none.</summary>
     public int SensorGroup { get; private set; }
 
@@ -83,7 +112,11 @@ internal sealed class PhysicsBody
 
     public bool ShapesDirty { get; private set; }
 
-    public int SyncedVersion { get; set; }
+    /// <summary>The transform stamp when the body last matched its origin's world pose (see <see cref="OriginMoved"/>).</summary>
+    public long SyncedStamp { get; private set; }
+
+    /// <summary>The origin's subtree stamp when the colliders' poses in the body were last compared.</summary>
+    private long _seenChildStamp;
 
     public Vector3 SyncedScale { get; set; }
 
@@ -96,6 +129,12 @@ internal sealed class PhysicsBody
     public int JointCount { get; set; }
 
     public bool HasChildColliders { get; private set; }
+
+    /// <summary>True when the origin transform (or one above it) changed since the body last matched it.</summary>
+    public bool OriginMoved => Origin.Version > SyncedStamp;
+
+    /// <summary>The body and its origin transform agree as of now.</summary>
+    public void MarkSynced() => SyncedStamp = Transform.LatestStamp;
 
     /// <summary>Wakes a sleeping body. Asking Jitter2 again for an awake body would queue it (and grow its list) every time.</summary>
     public void Wake()
@@ -133,7 +172,7 @@ internal sealed class PhysicsBody
         var rotation = Origin.Rotation;
         Native.Orientation = rotation.ToJ();
         Native.Position = ComPositionFor(Origin.Position, rotation).ToJ();
-        SyncedVersion = Origin.Version;
+        MarkSynced();
     }
 
     /// <summary>Rebuilds every shape from the colliders' current geometry and poses, then mass and inertia.</summary>
@@ -152,7 +191,6 @@ internal sealed class PhysicsBody
             var transform = collider.Transform;
             collider.LocalPosition = Vector3.Transform(transform.TransformPoint(collider.Center) - originPosition, inverseRotation);
             collider.LocalRotation = Quaternion.Normalize(inverseRotation * transform.Rotation * collider.PrimitiveRotation);
-            collider.SeenTransformVersion = transform.Version;
             HasChildColliders |= transform != Origin;
             if (!collider.IsTrigger)
             {
@@ -176,8 +214,10 @@ internal sealed class PhysicsBody
             collider.SensorShape = null;
         }
 
+        var hadSensors = Sensors.Count > 0;
         Sensors.Clear();
         _sensorBoundsDirty = true;
+        _treeLayersDirty = true;
         foreach (var collider in Colliders)
         {
             if (_world.IsSensor(collider))
@@ -194,6 +234,11 @@ internal sealed class PhysicsBody
             _world.RememberShape(collider);
         }
 
+        if (hadSensors != Sensors.Count > 0)
+        {
+            _world.OnSensorsChanged();
+        }
+
         if (Owner != null)
         {
             ApplyMass(Owner.Mass);
@@ -201,7 +246,8 @@ internal sealed class PhysicsBody
 
         Native.Orientation = originRotation.ToJ();
         Native.Position = ComPositionFor(originPosition, originRotation).ToJ();
-        SyncedVersion = Origin.Version;
+        MarkSynced();
+        _seenChildStamp = Origin.SubtreeStamp;
         SyncedScale = Origin.LossyScale;
     }
 
@@ -237,10 +283,13 @@ internal sealed class PhysicsBody
     /// True when a solid compound child moved relative to the body since the shapes were built (mass and
     /// centre of mass follow, so every shape is rebuilt). A moved trigger weighs nothing: its shape is
     /// moved in place instead (an orbiting weapon would otherwise rebuild its carrier's every shape each step).
+    /// Only colliders below a transform that changed since the last look are compared, and none when
+    /// nothing below the origin changed (the physics' own pose writes do not count).
     /// </summary>
     public bool ChildCollidersMoved()
     {
-        if (!HasChildColliders)
+        var subtreeStamp = Origin.SubtreeStamp;
+        if (!HasChildColliders || subtreeStamp <= _seenChildStamp)
         {
             return false;
         }
@@ -251,7 +300,7 @@ internal sealed class PhysicsBody
         foreach (var collider in Colliders)
         {
             var transform = collider.Transform;
-            if (transform == Origin || transform.Version == collider.SeenTransformVersion)
+            if (transform == Origin || transform.StampBelow(Origin) <= _seenChildStamp)
             {
                 continue;
             }
@@ -264,13 +313,13 @@ internal sealed class PhysicsBody
 
             var localPosition = Vector3.Transform(transform.TransformPoint(collider.Center) - originPosition, inverseRotation.Value);
             var localRotation = inverseRotation.Value * transform.Rotation * collider.PrimitiveRotation;
-            collider.SeenTransformVersion = transform.Version;
             if (Vector3.DistanceSquared(localPosition, collider.LocalPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(localRotation, collider.LocalRotation)) < 1f - 1e-6f)
             {
                 moved |= !MoveTriggerShape(collider, localPosition, Quaternion.Normalize(localRotation));
             }
         }
 
+        _seenChildStamp = subtreeStamp;
         return moved;
     }
 
@@ -311,6 +360,10 @@ internal sealed class PhysicsBody
         collider.SensorShape = null;
         Sensors.Remove(collider);
         _sensorBoundsDirty = true;
+        if (Sensors.Count == 0)
+        {
+            _world.OnSensorsChanged();
+        }
     }
 
     /// <summary>World pose of a sensor's centred shape.</summary>
@@ -361,20 +414,6 @@ internal sealed class PhysicsBody
         _sensorLocalHalf = Sensors.Count > 0 ? (max - min) * 0.5f : Vector3.Zero;
     }
 
-    /// <summary>Records the compound children's versions after the body wrote its pose (their moves were ours).</summary>
-    public void AcceptChildVersions()
-    {
-        if (!HasChildColliders)
-        {
-            return;
-        }
-
-        foreach (var collider in Colliders)
-        {
-            collider.SeenTransformVersion = collider.Transform.Version;
-        }
-    }
-
     public void Remove()
     {
         if (IsRemoved)
@@ -396,7 +435,12 @@ internal sealed class PhysicsBody
             collider.SensorShape = null;
         }
 
-        Sensors.Clear();
+        if (Sensors.Count > 0)
+        {
+            Sensors.Clear();
+            _world.OnSensorsChanged();
+        }
+
         _world.Native.Remove(Native);
     }
 }

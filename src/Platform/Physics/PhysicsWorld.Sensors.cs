@@ -15,10 +15,12 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    // The bodies with sensors, kept from step to step in the order of their boxes' lowest x (bodies
+    // move little per step, so re-sorting the last order is nearly free); gathered anew when a body's sensors change.
     private readonly List<PhysicsBody> _sensorBodies = new();
     private readonly List<Collider> _sensorPartners = new();
     private uint _sensorLayers;
-    private Comparison<PhysicsBody>? _byMinimumX;
+    private bool _sensorBodiesChanged = true;
 
     /// <summary>Makes the triggers of <paramref name="layer"/> sensors (or tree colliders again); solid colliders on it are unaffected.</summary>
     public void SetSensorLayer(int layer, bool sensor = true)
@@ -73,6 +75,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A body's sensors were rebuilt, removed or left with it.</summary>
+    internal void OnSensorsChanged() => _sensorBodiesChanged = true;
+
     private void ReportSensorOverlaps()
     {
         if (_sensorLayers == 0)
@@ -90,10 +95,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _sensorBodies.Clear();
+        UpdateSensorBodies();
         _sensorPartners.Clear();
-        GatherSensors(_bodies, meetsSensors);
-        GatherSensors(_staticBodies, meetsSensors);
+        GatherPartners(_bodies, meetsSensors);
+        GatherPartners(_staticBodies, meetsSensors);
         for (var i = 0; i < _sensorPartners.Count; i++)
         {
             ReportSensorsMeeting(_sensorPartners[i]);
@@ -104,19 +109,65 @@ public sealed partial class PhysicsWorld
             ReportSensorsMeetingSensors();
         }
 
-        _sensorBodies.Clear();
         _sensorPartners.Clear();
     }
 
-    private void GatherSensors(List<PhysicsBody> bodies, uint meetsSensors)
+    /// <summary>Brings the list of bodies with sensors up to date, with this step's boxes, sorted by their lowest x.</summary>
+    private void UpdateSensorBodies()
+    {
+        if (_sensorBodiesChanged)
+        {
+            _sensorBodiesChanged = false;
+            _sensorBodies.Clear();
+            AddSensorBodies(_bodies);
+            AddSensorBodies(_staticBodies);
+        }
+
+        for (var i = 0; i < _sensorBodies.Count; i++)
+        {
+            _sensorBodies[i].UpdateSensorWorldBounds();
+        }
+
+        SortByMinimumX(_sensorBodies);
+    }
+
+    private void AddSensorBodies(List<PhysicsBody> bodies)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Sensors.Count > 0)
+            {
+                _sensorBodies.Add(bodies[i]);
+            }
+        }
+    }
+
+    /// <summary>Insertion sort: linear on the nearly sorted order of the last step.</summary>
+    private static void SortByMinimumX(List<PhysicsBody> bodies)
+    {
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var minimum = body.SensorWorldBounds.Min.X;
+            var j = i - 1;
+            while (j >= 0 && bodies[j].SensorWorldBounds.Min.X > minimum)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+
+            bodies[j + 1] = body;
+        }
+    }
+
+    private void GatherPartners(List<PhysicsBody> bodies, uint meetsSensors)
     {
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.Sensors.Count > 0)
+            if ((body.TreeLayers & meetsSensors) == 0)
             {
-                body.UpdateSensorWorldBounds();
-                _sensorBodies.Add(body);
+                continue;
             }
 
             var colliders = body.Colliders;
@@ -171,7 +222,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReportSensorsMeetingSensors()
     {
-        _sensorBodies.Sort(_byMinimumX ??= static (a, b) => a.SensorWorldBounds.Min.X.CompareTo(b.SensorWorldBounds.Min.X));
         for (var i = 0; i < _sensorBodies.Count; i++)
         {
             var bodyA = _sensorBodies[i];

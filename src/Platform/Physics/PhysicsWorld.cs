@@ -420,6 +420,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal void OnColliderFilterChanged(Collider collider)
     {
         Contacts.EndFiltered(collider, Events, Filter);
+        collider.Body?.MarkTreeLayersChanged();
         OnSensorLayerChanged(collider);
         RefreshPairs(collider);
         collider.Body?.Wake();
@@ -467,11 +468,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
                 }
 
                 LastStepThreads = threads;
+                Triggers.ReportsFromWorkers = true;
                 Native.Step(deltaTime, multiThread: true);
                 return;
             }
             finally
             {
+                Triggers.ReportsFromWorkers = false;
                 s_workerPool.ExitWriteLock();
             }
         }
@@ -524,6 +527,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
 
             collider.Shape = null;
+            body.MarkTreeLayersChanged();
         }
 
         if (body.Owner == null)
@@ -556,7 +560,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         for (var i = 0; i < _staticBodies.Count; i++)
         {
             var body = _staticBodies[i];
-            if (body.Origin.Version == body.SyncedVersion)
+            if (!body.OriginMoved)
             {
                 continue;
             }
@@ -575,7 +579,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.Origin.Version != body.SyncedVersion)
+            if (body.OriginMoved)
             {
                 SyncMovedBody(body, deltaTime);
             }
@@ -634,7 +638,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         native.AngularVelocity = angularVelocity.ToJ();
         body.Wake();
-        body.SyncedVersion = body.Origin.Version;
+        body.MarkSynced();
         body.MovedByTarget = true;
     }
 
@@ -697,16 +701,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var parent = origin.Parent;
             if (parent == null)
             {
-                origin.SetLocalPositionAndRotation(position, rotation);
+                origin.SetLocalPoseFromSimulation(position, rotation);
             }
             else
             {
-                origin.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+                origin.SetLocalPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
             }
         }
 
-        body.SyncedVersion = origin.Version;
-        body.AcceptChildVersions();
+        body.MarkSynced();
     }
 
     private void EndFilteredPairs(int layer)

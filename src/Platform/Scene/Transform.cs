@@ -15,6 +15,11 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
+    // Change stamps, from one clock for every transform (so a later change always has a larger stamp).
+    private static long s_lastStamp;
+    private long _localStamp;
+    private long _subtreeStamp;
+
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld;
@@ -43,8 +48,44 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Bumped on every change of this transform's world pose (cheap change detection for renderers and physics).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform's world pose may have changed: the newest change stamp of its own
+    /// local pose or parent and of every ancestor's. Costs a walk to the root.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var newest = _localStamp;
+            for (var node = _parent; node != null; node = node._parent)
+            {
+                newest = Math.Max(newest, node._localStamp);
+            }
+
+            return newest;
+        }
+    }
+
+    /// <summary>The newest stamp handed out so far: any change after this moment gets a larger one.</summary>
+    internal static long LatestStamp => Volatile.Read(ref s_lastStamp);
+
+    /// <summary>
+    /// The newest change stamp of this transform's local pose and of its descendants'. Poses written with
+    /// <see cref="SetLocalPoseFromSimulation"/> do not count here (see there).
+    /// </summary>
+    internal long SubtreeStamp => _subtreeStamp;
+
+    /// <summary>The newest local change stamp from this transform up to <paramref name="ancestor"/>, which is left out.</summary>
+    internal long StampBelow(Transform ancestor)
+    {
+        var newest = 0L;
+        for (var node = this; node != null && node != ancestor; node = node._parent)
+        {
+            newest = Math.Max(newest, node._localStamp);
+        }
+
+        return newest;
+    }
 
     public Vector3 LocalPosition
     {
@@ -161,6 +202,20 @@ public sealed class Transform : Component
         _localPosition = localPosition;
         _localRotation = NormalizeOrThrow(localRotation);
         MarkDirty();
+    }
+
+    /// <summary>
+    /// A simulated body's pose written back by the physics. Like <see cref="SetLocalPositionAndRotation"/>,
+    /// except that the ancestors' <see cref="SubtreeStamp"/> stays: the bodies above carry none of this
+    /// one's colliders, so they need not look for moved colliders when it moves.
+    /// </summary>
+    internal void SetLocalPoseFromSimulation(Vector3 localPosition, Quaternion localRotation)
+    {
+        ThrowIfNotFinite(localPosition, nameof(localPosition));
+        _localPosition = localPosition;
+        _localRotation = NormalizeOrThrow(localRotation);
+        _localStamp = NextStamp();
+        MarkWorldDirty();
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
@@ -290,32 +345,36 @@ public sealed class Transform : Component
 
     internal void ClearParentForDestroy() => _parent = null;
 
+    /// <summary>This transform's local pose or parent changed: stamps it and its ancestors' subtrees, and drops cached world values below.</summary>
     private void MarkDirty()
     {
-        Version++;
+        var stamp = NextStamp();
+        _localStamp = stamp;
+        for (var node = this; node != null; node = node._parent)
+        {
+            node._subtreeStamp = stamp;
+        }
+
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
         if (_worldDirty)
         {
-            // Descendants of a dirty node are dirty already, but their versions still move.
-            BumpDescendantVersions();
+            // Descendants of a dirty node are dirty already.
             return;
         }
 
         _worldDirty = true;
         _inverseDirty = true;
-        foreach (var child in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            child.MarkDirty();
+            _children[i].MarkWorldDirty();
         }
     }
 
-    private void BumpDescendantVersions()
-    {
-        foreach (var child in _children)
-        {
-            child.Version++;
-            child.BumpDescendantVersions();
-        }
-    }
+    private static long NextStamp() => Interlocked.Increment(ref s_lastStamp);
 
     private void Refresh()
     {
