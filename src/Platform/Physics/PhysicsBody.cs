@@ -130,6 +130,25 @@ internal sealed class PhysicsBody
 
     public bool HasChildColliders { get; private set; }
 
+    private int _depth;
+    private long _depthAt = -1;
+
+    /// <summary>How many ancestors the origin has; recounted only after a re-parenting somewhere (<paramref name="hierarchyChanges"/> moved on).</summary>
+    public int DepthInHierarchy(long hierarchyChanges)
+    {
+        if (_depthAt != hierarchyChanges)
+        {
+            _depthAt = hierarchyChanges;
+            _depth = 0;
+            for (var node = Origin.Parent; node != null; node = node.Parent)
+            {
+                _depth++;
+            }
+        }
+
+        return _depth;
+    }
+
     /// <summary>True when the origin transform (or one above it) changed since the body last matched it.</summary>
     public bool OriginMoved => Origin.Version > SyncedStamp;
 

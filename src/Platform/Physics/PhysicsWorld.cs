@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly List<Rigidbody> _forcedBodies = new();
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
     private readonly PhysicsThreadPolicy _threadPolicy = new();
+    // Counts re-parentings, so bodies know when their cached depth in the hierarchy is out of date.
+    private long _hierarchyChanges;
     private float _fixedDeltaTime;
     private int? _threads;
     private bool _disposed;
@@ -389,6 +391,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
     private void OnParentChanged(Transform transform)
     {
+        _hierarchyChanges++;
         _movedColliders.Clear();
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
@@ -654,7 +657,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
                 continue;
             }
 
-            var depth = DepthOf(body.Origin);
+            var depth = body.DepthInHierarchy(_hierarchyChanges);
             if (depth == 0)
             {
                 WritePose(body);
@@ -753,17 +756,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
 
         return false;
-    }
-
-    private static int DepthOf(Transform transform)
-    {
-        var depth = 0;
-        for (var node = transform.Parent; node != null; node = node.Parent)
-        {
-            depth++;
-        }
-
-        return depth;
     }
 
     private static void ThrowIfBadLayer(int layer, string name)

@@ -10,6 +10,10 @@ namespace Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    // The children whose world values were computed since this transform last dropped its own: the only
+    // ones a change here must reach (the rest are dirty already). May hold children that went dirty since.
+    private List<Transform>? _cleanChildren;
+    private bool _listedClean;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -303,6 +307,7 @@ public sealed class Transform : Component
         if (_parent != null)
         {
             _parent._children.Remove(this);
+            _parent.Unlist(this);
         }
         else
         {
@@ -341,7 +346,11 @@ public sealed class Transform : Component
     /// <summary>Raised after this transform changes parent (physics re-evaluates which body a collider rides on).</summary>
     public event Action<Transform>? HierarchyChanged;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        Unlist(child);
+    }
 
     internal void ClearParentForDestroy() => _parent = null;
 
@@ -368,9 +377,27 @@ public sealed class Transform : Component
 
         _worldDirty = true;
         _inverseDirty = true;
-        for (var i = 0; i < _children.Count; i++)
+        if (_cleanChildren == null)
         {
-            _children[i].MarkWorldDirty();
+            return;
+        }
+
+        for (var i = 0; i < _cleanChildren.Count; i++)
+        {
+            var child = _cleanChildren[i];
+            child._listedClean = false;
+            child.MarkWorldDirty();
+        }
+
+        _cleanChildren.Clear();
+    }
+
+    private void Unlist(Transform child)
+    {
+        if (child._listedClean)
+        {
+            child._listedClean = false;
+            _cleanChildren!.Remove(child);
         }
     }
 
@@ -393,6 +420,11 @@ public sealed class Transform : Component
         {
             _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            if (!_listedClean)
+            {
+                _listedClean = true;
+                (_parent._cleanChildren ??= new List<Transform>()).Add(this);
+            }
         }
 
         _worldDirty = false;
