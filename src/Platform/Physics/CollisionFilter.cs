@@ -149,12 +149,10 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         return shapeA is not IColliderShape a || shapeB is not IColliderShape b || MayEverCollide(a.Collider, b.Collider);
     }
 
-    private bool AreJointed(Collider a, Collider b)
-    {
-        var bodyA = a.Body;
-        var bodyB = b.Body;
-        return bodyA != null && bodyB != null && bodyA.JointCount != 0 && bodyB.JointCount != 0 && _jointedBodies.ContainsKey(Key(bodyA, bodyB));
-    }
+    private bool AreJointed(Collider a, Collider b) => a.Body is { } bodyA && b.Body is { } bodyB && AreJointed(bodyA, bodyB);
+
+    /// <summary>Whether a joint holds the two bodies (their colliders then never touch).</summary>
+    public bool AreJointed(PhysicsBody a, PhysicsBody b) => a.JointCount != 0 && b.JointCount != 0 && _jointedBodies.ContainsKey(Key(a, b));
 
     /// <summary>
     /// Runs every rule per step instead (the tree then only keeps shapes of one body apart): the

@@ -103,6 +103,8 @@ internal sealed class PhysicsBody
     public JBoundingBox SensorWorldBounds { get; private set; }
 
     // Box around the sensors in the body's (centre-of-mass) frame; rebuilt when a sensor is added, moved or removed.
+    private SensorPlacement[] _placements = [];
+    private bool _placementsValid;
     private Vector3 _sensorLocalCenter;
     private Vector3 _sensorLocalHalf;
     private bool _sensorBoundsDirty;
@@ -393,6 +395,37 @@ internal sealed class PhysicsBody
         position = Native.Position + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
     }
 
+    /// <summary>
+    /// The world pose and box of every sensor (in the order of <see cref="Sensors"/>) for this step's sensor
+    /// pass, worked out once when first asked for after <see cref="UpdateSensorWorldBounds"/>.
+    /// </summary>
+    public ReadOnlySpan<SensorPlacement> SensorPlacements()
+    {
+        var count = Sensors.Count;
+        if (!_placementsValid)
+        {
+            if (_placements.Length < count)
+            {
+                _placements = new SensorPlacement[count];
+            }
+
+            var bodyRotation = Native.Orientation.ToNumerics();
+            var bodyPosition = Native.Position;
+            for (var i = 0; i < count; i++)
+            {
+                var sensor = Sensors[i];
+                ref var placement = ref _placements[i];
+                placement.Orientation = (bodyRotation * sensor.LocalRotation).ToJ();
+                placement.Position = bodyPosition + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
+                sensor.SensorShape!.CalculateBoundingBox(placement.Orientation, placement.Position, out placement.Box);
+            }
+
+            _placementsValid = true;
+        }
+
+        return _placements.AsSpan(0, count);
+    }
+
     /// <summary>Turns the box around the sensors (in the body's frame) into a world box for this step.</summary>
     public void UpdateSensorWorldBounds()
     {
@@ -400,6 +433,8 @@ internal sealed class PhysicsBody
         {
             UpdateSensorLocalBounds();
         }
+
+        _placementsValid = false;
 
         var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
         var half = _sensorLocalHalf;
@@ -462,4 +497,12 @@ internal sealed class PhysicsBody
 
         _world.Native.Remove(Native);
     }
+}
+
+/// <summary>Where one sensor is in the world for a sensor pass.</summary>
+internal struct SensorPlacement
+{
+    public JQuaternion Orientation;
+    public JVector Position;
+    public JBoundingBox Box;
 }

@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _sensorPartners = new();
     private uint _sensorLayers;
     private bool _sensorBodiesChanged = true;
+    // The widest sensor box along x this step: a box can only meet the bodies whose lowest x lies within this of its own.
+    private float _widestSensorBox;
 
     /// <summary>Makes the triggers of <paramref name="layer"/> sensors (or tree colliders again); solid colliders on it are unaffected.</summary>
     public void SetSensorLayer(int layer, bool sensor = true)
@@ -123,12 +125,35 @@ public sealed partial class PhysicsWorld
             AddSensorBodies(_staticBodies);
         }
 
+        _widestSensorBox = 0f;
         for (var i = 0; i < _sensorBodies.Count; i++)
         {
-            _sensorBodies[i].UpdateSensorWorldBounds();
+            var body = _sensorBodies[i];
+            body.UpdateSensorWorldBounds();
+            _widestSensorBox = MathF.Max(_widestSensorBox, body.SensorWorldBounds.Max.X - body.SensorWorldBounds.Min.X);
         }
 
         SortByMinimumX(_sensorBodies);
+    }
+
+    /// <summary>The first sensor body whose box's lowest x is at least <paramref name="x"/> (binary search of the sorted list).</summary>
+    private int FirstSensorBodyFrom(float x)
+    {
+        int low = 0, high = _sensorBodies.Count;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (_sensorBodies[middle].SensorWorldBounds.Min.X < x)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low;
     }
 
     private void AddSensorBodies(List<PhysicsBody> bodies)
@@ -188,7 +213,7 @@ public sealed partial class PhysicsWorld
         var partnerBody = partner.Body!;
         var native = partnerBody.Native;
         shape.CalculateBoundingBox(native.Orientation, native.Position, out var box);
-        for (var i = 0; i < _sensorBodies.Count; i++)
+        for (var i = FirstSensorBodyFrom(box.Min.X - _widestSensorBox); i < _sensorBodies.Count && _sensorBodies[i].SensorWorldBounds.Min.X <= box.Max.X; i++)
         {
             var body = _sensorBodies[i];
             if ((body.SensorGroup != 0 && body.SensorGroup == partner.SelfCollisionGroup) || !Intersects(body.SensorWorldBounds, box) || !MayMeet(body, partnerBody))
@@ -196,19 +221,19 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var sensors = body.Sensors;
-            for (var j = 0; j < sensors.Count; j++)
+            if (Filter.AreJointed(body, partnerBody))
             {
-                var sensor = sensors[j];
-                if (!Filter.ShouldCollide(sensor, partner))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                body.SensorPose(sensor, out var orientation, out var position);
-                var sensorShape = sensor.SensorShape!;
-                sensorShape.CalculateBoundingBox(orientation, position, out var sensorBox);
-                if (Intersects(sensorBox, box) && NarrowPhase.Overlap(sensorShape, shape, orientation, native.Orientation, position, native.Position))
+            var sensors = body.Sensors;
+            var placements = body.SensorPlacements();
+            for (var j = 0; j < placements.Length; j++)
+            {
+                ref readonly var placement = ref placements[j];
+                var sensor = sensors[j];
+                if (Intersects(placement.Box, box) && Filter.MayEverCollide(sensor, partner)
+                    && NarrowPhase.Overlap(sensor.SensorShape!, shape, placement.Orientation, native.Orientation, placement.Position, native.Position))
                 {
                     Triggers.Report(sensor, partner);
                 }
@@ -239,25 +264,28 @@ public sealed partial class PhysicsWorld
 
     private void ReportSensorPairs(PhysicsBody bodyA, PhysicsBody bodyB)
     {
-        foreach (var a in bodyA.Sensors)
+        if (Filter.AreJointed(bodyA, bodyB))
         {
-            bodyA.SensorPose(a, out var orientationA, out var positionA);
-            a.SensorShape!.CalculateBoundingBox(orientationA, positionA, out var boxA);
-            if (!Intersects(boxA, bodyB.SensorWorldBounds))
+            return;
+        }
+
+        var placementsA = bodyA.SensorPlacements();
+        var placementsB = bodyB.SensorPlacements();
+        for (var i = 0; i < placementsA.Length; i++)
+        {
+            ref readonly var placementA = ref placementsA[i];
+            if (!Intersects(placementA.Box, bodyB.SensorWorldBounds))
             {
                 continue;
             }
 
-            foreach (var b in bodyB.Sensors)
+            var a = bodyA.Sensors[i];
+            for (var j = 0; j < placementsB.Length; j++)
             {
-                if (!Filter.ShouldCollide(a, b))
-                {
-                    continue;
-                }
-
-                bodyB.SensorPose(b, out var orientationB, out var positionB);
-                b.SensorShape!.CalculateBoundingBox(orientationB, positionB, out var boxB);
-                if (Intersects(boxA, boxB) && NarrowPhase.Overlap(a.SensorShape, b.SensorShape!, orientationA, orientationB, positionA, positionB))
+                ref readonly var placementB = ref placementsB[j];
+                var b = bodyB.Sensors[j];
+                if (Intersects(placementA.Box, placementB.Box) && Filter.MayEverCollide(a, b)
+                    && NarrowPhase.Overlap(a.SensorShape!, b.SensorShape!, placementA.Orientation, placementB.Orientation, placementA.Position, placementB.Position))
                 {
                     Triggers.Report(a, b);
                 }
