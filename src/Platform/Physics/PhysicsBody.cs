@@ -93,8 +93,18 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>A collider's shape or layer changed.</summary>
-    public void MarkTreeLayersChanged() => _treeLayersDirty = true;
+    /// <summary>Where the body sits in the world's list of sensor partners; −1 when not in it.</summary>
+    public int PartnerIndex { get; set; } = -1;
+
+    /// <summary>Whether the world is to look at this body's tree layers again before the next sensor pass.</summary>
+    public bool PartnerCheckQueued { get; set; }
+
+    /// <summary>A collider's shape or layer changed (or the body left).</summary>
+    public void MarkTreeLayersChanged()
+    {
+        _treeLayersDirty = true;
+        _world.OnTreeLayersChanged(this);
+    }
 
     /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none.</summary>
     public int SensorGroup { get; private set; }
@@ -238,7 +248,7 @@ internal sealed class PhysicsBody
         var hadSensors = Sensors.Count > 0;
         Sensors.Clear();
         _sensorBoundsDirty = true;
-        _treeLayersDirty = true;
+        MarkTreeLayersChanged();
         foreach (var collider in Colliders)
         {
             if (_world.IsSensor(collider))
@@ -495,6 +505,7 @@ internal sealed class PhysicsBody
             _world.OnSensorsChanged();
         }
 
+        MarkTreeLayersChanged();
         _world.Native.Remove(Native);
     }
 }

@@ -15,14 +15,15 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // The bodies with sensors, kept from step to step in the order of their boxes' lowest x (bodies
-    // move little per step, so re-sorting the last order is nearly free); gathered anew when a body's sensors change.
-    private readonly List<PhysicsBody> _sensorBodies = new();
+    private readonly SensorBoxes _sensorBoxes = new();
+    // Bodies with a collider in the tree on a layer that meets a sensor layer (kept up to date from the
+    // bodies whose tree layers changed, so the pass need not look at every body), and those colliders this step.
+    private readonly List<PhysicsBody> _partnerBodies = new();
+    private readonly List<PhysicsBody> _partnerChecks = new();
     private readonly List<Collider> _sensorPartners = new();
+    private uint _partnerLayers;
     private uint _sensorLayers;
     private bool _sensorBodiesChanged = true;
-    // The widest sensor box along x this step: a box can only meet the bodies whose lowest x lies within this of its own.
-    private float _widestSensorBox;
 
     /// <summary>Makes the triggers of <paramref name="layer"/> sensors (or tree colliders again); solid colliders on it are unaffected.</summary>
     public void SetSensorLayer(int layer, bool sensor = true)
@@ -77,13 +78,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A body's sensors were rebuilt, removed or left with it.</summary>
+    /// <summary>A body gained its first sensor or lost its last.</summary>
     internal void OnSensorsChanged() => _sensorBodiesChanged = true;
+
+    /// <summary>A body's tree colliders or their layers changed, or it left: its place among the sensor partners is looked at again.</summary>
+    internal void OnTreeLayersChanged(PhysicsBody body)
+    {
+        // Without a partner list (no layer meets a sensor layer) there is nothing to keep up to date.
+        if (_partnerLayers != 0 && !body.PartnerCheckQueued)
+        {
+            body.PartnerCheckQueued = true;
+            _partnerChecks.Add(body);
+        }
+    }
 
     private void ReportSensorOverlaps()
     {
         if (_sensorLayers == 0)
         {
+            UpdatePartnerBodies(0);
             return;
         }
 
@@ -97,10 +110,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        UpdateSensorBodies();
-        _sensorPartners.Clear();
-        GatherPartners(_bodies, meetsSensors);
-        GatherPartners(_staticBodies, meetsSensors);
+        if (_sensorBodiesChanged)
+        {
+            _sensorBodiesChanged = false;
+            _sensorBoxes.Gather(_bodies, _staticBodies);
+        }
+
+        _sensorBoxes.Update();
+        UpdatePartnerBodies(meetsSensors);
+        GatherPartners(meetsSensors);
         for (var i = 0; i < _sensorPartners.Count; i++)
         {
             ReportSensorsMeeting(_sensorPartners[i]);
@@ -114,88 +132,51 @@ public sealed partial class PhysicsWorld
         _sensorPartners.Clear();
     }
 
-    /// <summary>Brings the list of bodies with sensors up to date, with this step's boxes, sorted by their lowest x.</summary>
-    private void UpdateSensorBodies()
+    private void UpdatePartnerBodies(uint meetsSensors)
     {
-        if (_sensorBodiesChanged)
+        if (meetsSensors != _partnerLayers)
         {
-            _sensorBodiesChanged = false;
-            _sensorBodies.Clear();
-            AddSensorBodies(_bodies);
-            AddSensorBodies(_staticBodies);
+            // The layer matrix or the sensor layers changed: every body is looked at.
+            _partnerLayers = meetsSensors;
+            for (var i = 0; i < _partnerBodies.Count; i++)
+            {
+                _partnerBodies[i].PartnerIndex = -1;
+            }
+
+            _partnerBodies.Clear();
+            _partnerChecks.AddRange(_bodies);
+            _partnerChecks.AddRange(_staticBodies);
         }
 
-        _widestSensorBox = 0f;
-        for (var i = 0; i < _sensorBodies.Count; i++)
+        for (var i = 0; i < _partnerChecks.Count; i++)
         {
-            var body = _sensorBodies[i];
-            body.UpdateSensorWorldBounds();
-            _widestSensorBox = MathF.Max(_widestSensorBox, body.SensorWorldBounds.Max.X - body.SensorWorldBounds.Min.X);
+            var body = _partnerChecks[i];
+            body.PartnerCheckQueued = false;
+            var partner = !body.IsRemoved && (body.TreeLayers & meetsSensors) != 0;
+            if (partner && body.PartnerIndex < 0)
+            {
+                body.PartnerIndex = _partnerBodies.Count;
+                _partnerBodies.Add(body);
+            }
+            else if (!partner && body.PartnerIndex >= 0)
+            {
+                var last = _partnerBodies[^1];
+                _partnerBodies[body.PartnerIndex] = last;
+                last.PartnerIndex = body.PartnerIndex;
+                _partnerBodies.RemoveAt(_partnerBodies.Count - 1);
+                body.PartnerIndex = -1;
+            }
         }
 
-        SortByMinimumX(_sensorBodies);
+        _partnerChecks.Clear();
     }
 
-    /// <summary>The first sensor body whose box's lowest x is at least <paramref name="x"/> (binary search of the sorted list).</summary>
-    private int FirstSensorBodyFrom(float x)
+    private void GatherPartners(uint meetsSensors)
     {
-        int low = 0, high = _sensorBodies.Count;
-        while (low < high)
+        _sensorPartners.Clear();
+        for (var i = 0; i < _partnerBodies.Count; i++)
         {
-            var middle = (low + high) >>> 1;
-            if (_sensorBodies[middle].SensorWorldBounds.Min.X < x)
-            {
-                low = middle + 1;
-            }
-            else
-            {
-                high = middle;
-            }
-        }
-
-        return low;
-    }
-
-    private void AddSensorBodies(List<PhysicsBody> bodies)
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            if (bodies[i].Sensors.Count > 0)
-            {
-                _sensorBodies.Add(bodies[i]);
-            }
-        }
-    }
-
-    /// <summary>Insertion sort: linear on the nearly sorted order of the last step.</summary>
-    private static void SortByMinimumX(List<PhysicsBody> bodies)
-    {
-        for (var i = 1; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            var minimum = body.SensorWorldBounds.Min.X;
-            var j = i - 1;
-            while (j >= 0 && bodies[j].SensorWorldBounds.Min.X > minimum)
-            {
-                bodies[j + 1] = bodies[j];
-                j--;
-            }
-
-            bodies[j + 1] = body;
-        }
-    }
-
-    private void GatherPartners(List<PhysicsBody> bodies, uint meetsSensors)
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            if ((body.TreeLayers & meetsSensors) == 0)
-            {
-                continue;
-            }
-
-            var colliders = body.Colliders;
+            var colliders = _partnerBodies[i].Colliders;
             for (var j = 0; j < colliders.Count; j++)
             {
                 var collider = colliders[j];
@@ -213,15 +194,17 @@ public sealed partial class PhysicsWorld
         var partnerBody = partner.Body!;
         var native = partnerBody.Native;
         shape.CalculateBoundingBox(native.Orientation, native.Position, out var box);
-        for (var i = FirstSensorBodyFrom(box.Min.X - _widestSensorBox); i < _sensorBodies.Count && _sensorBodies[i].SensorWorldBounds.Min.X <= box.Max.X; i++)
+        var group = partner.SelfCollisionGroup;
+        for (var i = _sensorBoxes.FirstReaching(box.Min.X); i < _sensorBoxes.Count; i++)
         {
-            var body = _sensorBodies[i];
-            if ((body.SensorGroup != 0 && body.SensorGroup == partner.SelfCollisionGroup) || !Intersects(body.SensorWorldBounds, box) || !MayMeet(body, partnerBody))
+            ref readonly var entry = ref _sensorBoxes[i];
+            if (entry.Box.Min.X > box.Max.X)
             {
-                continue;
+                break;
             }
 
-            if (Filter.AreJointed(body, partnerBody))
+            var body = entry.Body;
+            if ((entry.Group != 0 && entry.Group == group) || !Intersects(entry.Box, box) || !MayMeet(body, partnerBody) || Filter.AreJointed(body, partnerBody))
             {
                 continue;
             }
@@ -247,16 +230,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReportSensorsMeetingSensors()
     {
-        for (var i = 0; i < _sensorBodies.Count; i++)
+        for (var i = 0; i < _sensorBoxes.Count; i++)
         {
-            var bodyA = _sensorBodies[i];
-            var maxX = bodyA.SensorWorldBounds.Max.X;
-            for (var j = i + 1; j < _sensorBodies.Count && _sensorBodies[j].SensorWorldBounds.Min.X <= maxX; j++)
+            ref readonly var a = ref _sensorBoxes[i];
+            for (var j = i + 1; j < _sensorBoxes.Count; j++)
             {
-                var bodyB = _sensorBodies[j];
-                if ((bodyA.SensorGroup == 0 || bodyA.SensorGroup != bodyB.SensorGroup) && Intersects(bodyA.SensorWorldBounds, bodyB.SensorWorldBounds) && MayMeet(bodyA, bodyB))
+                ref readonly var b = ref _sensorBoxes[j];
+                if (b.Box.Min.X > a.Box.Max.X)
                 {
-                    ReportSensorPairs(bodyA, bodyB);
+                    break;
+                }
+
+                if ((a.Group == 0 || a.Group != b.Group) && Intersects(a.Box, b.Box) && MayMeet(a.Body, b.Body))
+                {
+                    ReportSensorPairs(a.Body, b.Body);
                 }
             }
         }
