@@ -67,7 +67,8 @@ internal sealed class PhysicsBody
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
-    // Layers of the colliders with a shape in the tree, as a bit mask; rebuilt when shapes or layers change.
+    // The colliders with a shape in the tree and their layers as a bit mask; rebuilt when shapes or layers change.
+    private readonly List<Collider> _treeColliders = new();
     private uint _treeLayers;
     private bool _treeLayersDirty = true;
 
@@ -76,20 +77,38 @@ internal sealed class PhysicsBody
     {
         get
         {
-            if (_treeLayersDirty)
-            {
-                _treeLayersDirty = false;
-                _treeLayers = 0;
-                foreach (var collider in Colliders)
-                {
-                    if (collider.Shape != null)
-                    {
-                        _treeLayers |= 1u << collider.CachedLayer;
-                    }
-                }
-            }
-
+            RefreshTreeColliders();
             return _treeLayers;
+        }
+    }
+
+    /// <summary>This body's colliders that have a shape in the dynamic tree.</summary>
+    public List<Collider> TreeColliders
+    {
+        get
+        {
+            RefreshTreeColliders();
+            return _treeColliders;
+        }
+    }
+
+    private void RefreshTreeColliders()
+    {
+        if (!_treeLayersDirty)
+        {
+            return;
+        }
+
+        _treeLayersDirty = false;
+        _treeLayers = 0;
+        _treeColliders.Clear();
+        foreach (var collider in Colliders)
+        {
+            if (collider.Shape != null)
+            {
+                _treeLayers |= 1u << collider.CachedLayer;
+                _treeColliders.Add(collider);
+            }
         }
     }
 

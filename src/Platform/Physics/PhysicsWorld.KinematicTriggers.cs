@@ -73,16 +73,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var colliders = body.Colliders;
-        var others = other.Colliders;
+        var colliders = body.TreeColliders;
+        var others = other.TreeColliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (collider.Shape is not { } shape)
-            {
-                continue;
-            }
-
+            var shape = collider.Shape!;
             for (var j = 0; j < others.Count; j++)
             {
                 var partner = others[j];

@@ -176,11 +176,11 @@ public sealed partial class PhysicsWorld
         _sensorPartners.Clear();
         for (var i = 0; i < _partnerBodies.Count; i++)
         {
-            var colliders = _partnerBodies[i].Colliders;
+            var colliders = _partnerBodies[i].TreeColliders;
             for (var j = 0; j < colliders.Count; j++)
             {
                 var collider = colliders[j];
-                if (collider.Shape != null && (meetsSensors & (1u << collider.CachedLayer)) != 0)
+                if ((meetsSensors & (1u << collider.CachedLayer)) != 0)
                 {
                     _sensorPartners.Add(collider);
                 }
