@@ -28,6 +28,10 @@ internal sealed class PhysicsBody
         Native.EndCollide += world.Contacts.EndHandler;
         SyncedStamp = Transform.LatestStamp;
         SyncedScale = origin.LossyScale;
+        if (owner != null)
+        {
+            origin.IsBodyOrigin = true;
+        }
     }
 
     public RigidBody Native { get; }
@@ -334,7 +338,7 @@ internal sealed class PhysicsBody
     /// centre of mass follow, so every shape is rebuilt). A moved trigger weighs nothing: its shape is
     /// moved in place instead (an orbiting weapon would otherwise rebuild its carrier's every shape each step).
     /// Only colliders below a transform that changed since the last look are compared, and none when
-    /// nothing below the origin changed (the physics' own pose writes do not count).
+    /// nothing below the origin changed (moves of the bodies below do not count).
     /// </summary>
     public bool ChildCollidersMoved()
     {
@@ -505,6 +509,11 @@ internal sealed class PhysicsBody
         }
 
         IsRemoved = true;
+        if (Owner != null)
+        {
+            Origin.IsBodyOrigin = false;
+        }
+
         Native.BeginCollide -= _world.Contacts.BeginHandler;
         Native.EndCollide -= _world.Contacts.EndHandler;
         foreach (var collider in Colliders)

@@ -648,6 +648,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Copies the poses of the awake bodies to their transforms, parents before children.</summary>
     private void WriteBack()
     {
+        var stamp = Transform.TakeStamp();
         var active = Native.RigidBodies.Active;
         var deepest = 0;
         for (var i = 0; i < active.Length; i++)
@@ -660,7 +661,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var depth = body.DepthInHierarchy(_hierarchyChanges);
             if (depth == 0)
             {
-                WritePose(body);
+                WritePose(body, stamp);
                 continue;
             }
 
@@ -678,14 +679,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var bodies = _writesByDepth[depth];
             for (var i = 0; i < bodies.Count; i++)
             {
-                WritePose(bodies[i]);
+                WritePose(bodies[i], stamp);
             }
 
             bodies.Clear();
         }
     }
 
-    private static void WritePose(PhysicsBody body)
+    private static void WritePose(PhysicsBody body, long stamp)
     {
         var native = body.Native;
         var origin = body.Origin;
@@ -704,11 +705,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var parent = origin.Parent;
             if (parent == null)
             {
-                origin.SetLocalPoseFromSimulation(position, rotation);
+                origin.SetLocalPoseFromSimulation(position, rotation, stamp);
             }
             else
             {
-                origin.SetLocalPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+                origin.SetLocalPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, stamp);
             }
         }
 

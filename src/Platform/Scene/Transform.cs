@@ -74,10 +74,21 @@ public sealed class Transform : Component
     internal static long LatestStamp => Volatile.Read(ref s_lastStamp);
 
     /// <summary>
-    /// The newest change stamp of this transform's local pose and of its descendants'. Poses written with
-    /// <see cref="SetLocalPoseFromSimulation"/> do not count here (see there).
+    /// The newest local change stamp in this transform's subtree, not counting the subtrees of body
+    /// origins below it (nor its own change when it is one): what may have moved the colliders riding
+    /// on the body here relative to it.
     /// </summary>
     internal long SubtreeStamp => _subtreeStamp;
+
+    /// <summary>
+    /// Set by the physics on the transform a simulated body sits at. A change below it stamps the subtrees
+    /// up to it and no further (the colliders there ride on its body, not on one above), and its own
+    /// changes stamp none (colliders move with it).
+    /// </summary>
+    internal bool IsBodyOrigin { get; set; }
+
+    /// <summary>A new change stamp, for a batch of changes made at one moment (<see cref="SetLocalPoseFromSimulation"/>).</summary>
+    internal static long TakeStamp() => NextStamp();
 
     /// <summary>The newest local change stamp from this transform up to <paramref name="ancestor"/>, which is left out.</summary>
     internal long StampBelow(Transform ancestor)
@@ -209,16 +220,15 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// A simulated body's pose written back by the physics. Like <see cref="SetLocalPositionAndRotation"/>,
-    /// except that the ancestors' <see cref="SubtreeStamp"/> stays: the bodies above carry none of this
-    /// one's colliders, so they need not look for moved colliders when it moves.
+    /// A body origin's pose written back by the physics, one of a batch of writes that share
+    /// <paramref name="stamp"/> (from <see cref="TakeStamp"/>).
     /// </summary>
-    internal void SetLocalPoseFromSimulation(Vector3 localPosition, Quaternion localRotation)
+    internal void SetLocalPoseFromSimulation(Vector3 localPosition, Quaternion localRotation, long stamp)
     {
         ThrowIfNotFinite(localPosition, nameof(localPosition));
         _localPosition = localPosition;
         _localRotation = NormalizeOrThrow(localRotation);
-        _localStamp = NextStamp();
+        _localStamp = stamp;
         MarkWorldDirty();
     }
 
@@ -354,14 +364,21 @@ public sealed class Transform : Component
 
     internal void ClearParentForDestroy() => _parent = null;
 
-    /// <summary>This transform's local pose or parent changed: stamps it and its ancestors' subtrees, and drops cached world values below.</summary>
+    /// <summary>This transform's local pose or parent changed: stamps it and the subtrees up to the nearest body origin, and drops cached world values below.</summary>
     private void MarkDirty()
     {
         var stamp = NextStamp();
         _localStamp = stamp;
-        for (var node = this; node != null; node = node._parent)
+        if (!IsBodyOrigin)
         {
-            node._subtreeStamp = stamp;
+            for (var node = this; node != null; node = node._parent)
+            {
+                node._subtreeStamp = stamp;
+                if (node.IsBodyOrigin)
+                {
+                    break;
+                }
+            }
         }
 
         MarkWorldDirty();

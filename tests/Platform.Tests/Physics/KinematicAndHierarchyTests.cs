@@ -127,6 +127,27 @@ public class KinematicAndHierarchyTests
     }
 
     [Fact]
+    public void Moving_a_collider_below_a_nested_body_rebuilds_that_body_and_leaves_the_one_above()
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var outer = fixture.CreateBox("outer", Vector3.Zero, Vector3.One);
+        outer.UseGravity = false;
+        var inner = fixture.CreateBox("inner", new Vector3(0, 3, 0), Vector3.One, parent: outer.Transform);
+        inner.UseGravity = false;
+        var part = new GameObject(fixture.World, "part", inner.Transform);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        part.AddComponent<BoxCollider>();
+        fixture.Steps(2);
+        Assert.Equal(0.5f, inner.CenterOfMass.X, 3);
+
+        part.Transform.LocalPosition = new Vector3(3, 0, 0);
+        fixture.Steps(2);
+
+        Assert.Equal(1.5f, inner.CenterOfMass.X, 3);
+        Assert.Equal(Vector3.Zero, outer.CenterOfMass);
+    }
+
+    [Fact]
     public void A_body_follows_a_plain_ancestor_moved_by_code()
     {
         using var fixture = new PhysicsStage();
