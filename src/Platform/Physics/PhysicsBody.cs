@@ -71,17 +71,31 @@ internal sealed class PhysicsBody
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
-    // The colliders with a shape in the tree and their layers as a bit mask; rebuilt when shapes or layers change.
-    private readonly List<Collider> _treeColliders = new();
+    // The layers of the colliders with a shape in the tree as a bit mask, and (made when first asked
+    // for: most bodies never are) those colliders; rebuilt when shapes or layers change.
+    private List<Collider>? _treeColliders;
     private uint _treeLayers;
     private bool _treeLayersDirty = true;
+    private bool _treeCollidersDirty = true;
 
     /// <summary>The layers of this body's colliders that have a shape in the dynamic tree (sensors not included), as a bit mask.</summary>
     public uint TreeLayers
     {
         get
         {
-            RefreshTreeColliders();
+            if (_treeLayersDirty)
+            {
+                _treeLayersDirty = false;
+                _treeLayers = 0;
+                foreach (var collider in Colliders)
+                {
+                    if (collider.Shape != null)
+                    {
+                        _treeLayers |= 1u << collider.CachedLayer;
+                    }
+                }
+            }
+
             return _treeLayers;
         }
     }
@@ -91,28 +105,21 @@ internal sealed class PhysicsBody
     {
         get
         {
-            RefreshTreeColliders();
-            return _treeColliders;
-        }
-    }
-
-    private void RefreshTreeColliders()
-    {
-        if (!_treeLayersDirty)
-        {
-            return;
-        }
-
-        _treeLayersDirty = false;
-        _treeLayers = 0;
-        _treeColliders.Clear();
-        foreach (var collider in Colliders)
-        {
-            if (collider.Shape != null)
+            _treeColliders ??= new List<Collider>();
+            if (_treeCollidersDirty)
             {
-                _treeLayers |= 1u << collider.CachedLayer;
-                _treeColliders.Add(collider);
+                _treeCollidersDirty = false;
+                _treeColliders.Clear();
+                foreach (var collider in Colliders)
+                {
+                    if (collider.Shape != null)
+                    {
+                        _treeColliders.Add(collider);
+                    }
+                }
             }
+
+            return _treeColliders;
         }
     }
 
@@ -126,6 +133,7 @@ internal sealed class PhysicsBody
     public void MarkTreeLayersChanged()
     {
         _treeLayersDirty = true;
+        _treeCollidersDirty = true;
         _world.OnTreeLayersChanged(this);
     }
 
@@ -136,8 +144,6 @@ internal sealed class PhysicsBody
     public JBoundingBox SensorWorldBounds { get; private set; }
 
     // Box around the sensors in the body's (centre-of-mass) frame; rebuilt when a sensor is added, moved or removed.
-    private SensorPlacement[] _placements = [];
-    private bool _placementsValid;
     private Vector3 _sensorLocalCenter;
     private Vector3 _sensorLocalHalf;
     private bool _sensorBoundsDirty;
@@ -428,35 +434,24 @@ internal sealed class PhysicsBody
         position = Native.Position + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
     }
 
-    /// <summary>
-    /// The world pose and box of every sensor (in the order of <see cref="Sensors"/>) for this step's sensor
-    /// pass, worked out once when first asked for after <see cref="UpdateSensorWorldBounds"/>.
-    /// </summary>
-    public ReadOnlySpan<SensorPlacement> SensorPlacements()
+    /// <summary>The sensor pass whose placements of this body's sensors are at <see cref="PlacementStart"/> in its buffer.</summary>
+    public int PlacementPass { get; set; }
+
+    public int PlacementStart { get; set; }
+
+    /// <summary>Works out the world pose and box of every sensor, in the order of <see cref="Sensors"/>.</summary>
+    public void PlaceSensors(Span<SensorPlacement> placements)
     {
-        var count = Sensors.Count;
-        if (!_placementsValid)
+        var bodyRotation = Native.Orientation.ToNumerics();
+        var bodyPosition = Native.Position;
+        for (var i = 0; i < placements.Length; i++)
         {
-            if (_placements.Length < count)
-            {
-                _placements = new SensorPlacement[count];
-            }
-
-            var bodyRotation = Native.Orientation.ToNumerics();
-            var bodyPosition = Native.Position;
-            for (var i = 0; i < count; i++)
-            {
-                var sensor = Sensors[i];
-                ref var placement = ref _placements[i];
-                placement.Orientation = (bodyRotation * sensor.LocalRotation).ToJ();
-                placement.Position = bodyPosition + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
-                sensor.SensorShape!.CalculateBoundingBox(placement.Orientation, placement.Position, out placement.Box);
-            }
-
-            _placementsValid = true;
+            var sensor = Sensors[i];
+            ref var placement = ref placements[i];
+            placement.Orientation = (bodyRotation * sensor.LocalRotation).ToJ();
+            placement.Position = bodyPosition + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
+            sensor.SensorShape!.CalculateBoundingBox(placement.Orientation, placement.Position, out placement.Box);
         }
-
-        return _placements.AsSpan(0, count);
     }
 
     /// <summary>Turns the box around the sensors (in the body's frame) into a world box for this step.</summary>
@@ -467,7 +462,6 @@ internal sealed class PhysicsBody
             UpdateSensorLocalBounds();
         }
 
-        _placementsValid = false;
 
         var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
         var half = _sensorLocalHalf;
@@ -536,12 +530,4 @@ internal sealed class PhysicsBody
         MarkTreeLayersChanged();
         _world.Native.Remove(Native);
     }
-}
-
-/// <summary>Where one sensor is in the world for a sensor pass.</summary>
-internal struct SensorPlacement
-{
-    public JQuaternion Orientation;
-    public JVector Position;
-    public JBoundingBox Box;
 }

@@ -16,6 +16,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly SensorBoxes _sensorBoxes = new();
+    private readonly SensorPlacements _sensorPlacements = new();
     // Bodies with a collider in the tree on a layer that meets a sensor layer (kept up to date from the
     // bodies whose tree layers changed, so the pass need not look at every body), and those colliders this step.
     private readonly List<PhysicsBody> _partnerBodies = new();
@@ -117,6 +118,7 @@ public sealed partial class PhysicsWorld
         }
 
         _sensorBoxes.Update();
+        _sensorPlacements.BeginPass(_sensorBoxes.SensorCount);
         UpdatePartnerBodies(meetsSensors);
         GatherPartners(meetsSensors);
         for (var i = 0; i < _sensorPartners.Count; i++)
@@ -210,7 +212,7 @@ public sealed partial class PhysicsWorld
             }
 
             var sensors = body.Sensors;
-            var placements = body.SensorPlacements();
+            var placements = _sensorPlacements.Of(body);
             for (var j = 0; j < placements.Length; j++)
             {
                 ref readonly var placement = ref placements[j];
@@ -256,8 +258,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var placementsA = bodyA.SensorPlacements();
-        var placementsB = bodyB.SensorPlacements();
+        var placementsA = _sensorPlacements.Of(bodyA);
+        var placementsB = _sensorPlacements.Of(bodyB);
         for (var i = 0; i < placementsA.Length; i++)
         {
             ref readonly var placementA = ref placementsA[i];

@@ -15,6 +15,9 @@ internal sealed class SensorBoxes
 
     public int Count { get; private set; }
 
+    /// <summary>The sensors of all the bodies, as of the last <see cref="Update"/>.</summary>
+    public int SensorCount { get; private set; }
+
     public ref readonly Entry this[int index] => ref _entries[index];
 
     /// <summary>One body with sensors: its box of this step and the self-collision group all its sensors share (0 if none).</summary>
@@ -38,10 +41,12 @@ internal sealed class SensorBoxes
     public void Update()
     {
         _widest = 0f;
+        SensorCount = 0;
         for (var i = 0; i < Count; i++)
         {
             ref var entry = ref _entries[i];
             var body = entry.Body;
+            SensorCount += body.Sensors.Count;
             body.UpdateSensorWorldBounds();
             entry.Box = body.SensorWorldBounds;
             entry.Group = body.SensorGroup;

@@ -10,9 +10,11 @@ namespace Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
-    // The children whose world values were computed since this transform last dropped its own: the only
-    // ones a change here must reach (the rest are dirty already). May hold children that went dirty since.
-    private List<Transform>? _cleanChildren;
+    // The children whose world values were computed since this transform last dropped its own, linked
+    // through the children themselves (nothing to allocate): the only ones a change here must reach (the
+    // rest are dirty already). May hold children that went dirty since.
+    private Transform? _firstCleanChild;
+    private Transform? _nextClean;
     private bool _listedClean;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -317,7 +319,7 @@ public sealed class Transform : Component
         if (_parent != null)
         {
             _parent._children.Remove(this);
-            _parent.Unlist(this);
+            _parent.UnlistClean(this);
         }
         else
         {
@@ -359,7 +361,7 @@ public sealed class Transform : Component
     internal void DetachChildForDestroy(Transform child)
     {
         _children.Remove(child);
-        Unlist(child);
+        UnlistClean(child);
     }
 
     internal void ClearParentForDestroy() => _parent = null;
@@ -394,28 +396,50 @@ public sealed class Transform : Component
 
         _worldDirty = true;
         _inverseDirty = true;
-        if (_cleanChildren == null)
+        var child = _firstCleanChild;
+        _firstCleanChild = null;
+        while (child != null)
+        {
+            var next = child._nextClean;
+            child._nextClean = null;
+            child._listedClean = false;
+            child.MarkWorldDirty();
+            child = next;
+        }
+    }
+
+    private void ListClean(Transform child)
+    {
+        child._listedClean = true;
+        child._nextClean = _firstCleanChild;
+        _firstCleanChild = child;
+    }
+
+    /// <summary>Takes a leaving child off the list (a walk along it, but children rarely leave).</summary>
+    private void UnlistClean(Transform child)
+    {
+        if (!child._listedClean)
         {
             return;
         }
 
-        for (var i = 0; i < _cleanChildren.Count; i++)
+        if (_firstCleanChild == child)
         {
-            var child = _cleanChildren[i];
-            child._listedClean = false;
-            child.MarkWorldDirty();
+            _firstCleanChild = child._nextClean;
+        }
+        else
+        {
+            var node = _firstCleanChild;
+            while (node!._nextClean != child)
+            {
+                node = node._nextClean;
+            }
+
+            node._nextClean = child._nextClean;
         }
 
-        _cleanChildren.Clear();
-    }
-
-    private void Unlist(Transform child)
-    {
-        if (child._listedClean)
-        {
-            child._listedClean = false;
-            _cleanChildren!.Remove(child);
-        }
+        child._nextClean = null;
+        child._listedClean = false;
     }
 
     private static long NextStamp() => Interlocked.Increment(ref s_lastStamp);
@@ -439,8 +463,7 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
             if (!_listedClean)
             {
-                _listedClean = true;
-                (_parent._cleanChildren ??= new List<Transform>()).Add(this);
+                _parent.ListClean(this);
             }
         }
 
