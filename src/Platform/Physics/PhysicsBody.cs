@@ -172,10 +172,10 @@ internal sealed class PhysicsBody
     public bool HasChildColliders { get; private set; }
 
     private int _depth;
-    private long _depthAt = -1;
+    private int _depthAt = -1;
 
     /// <summary>How many ancestors the origin has; recounted only after a re-parenting somewhere (<paramref name="hierarchyChanges"/> moved on).</summary>
-    public int DepthInHierarchy(long hierarchyChanges)
+    public int DepthInHierarchy(int hierarchyChanges)
     {
         if (_depthAt != hierarchyChanges)
         {
@@ -433,11 +433,6 @@ internal sealed class PhysicsBody
         orientation = (bodyRotation * sensor.LocalRotation).ToJ();
         position = Native.Position + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
     }
-
-    /// <summary>The sensor pass whose placements of this body's sensors are at <see cref="PlacementStart"/> in its buffer.</summary>
-    public int PlacementPass { get; set; }
-
-    public int PlacementStart { get; set; }
 
     /// <summary>Works out the world pose and box of every sensor, in the order of <see cref="Sensors"/>.</summary>
     public void PlaceSensors(Span<SensorPlacement> placements)

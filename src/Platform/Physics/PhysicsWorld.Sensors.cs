@@ -16,13 +16,9 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly SensorBoxes _sensorBoxes = new();
-    private readonly SensorPlacements _sensorPlacements = new();
-    // Bodies with a collider in the tree on a layer that meets a sensor layer (kept up to date from the
-    // bodies whose tree layers changed, so the pass need not look at every body), and those colliders this step.
-    private readonly List<PhysicsBody> _partnerBodies = new();
-    private readonly List<PhysicsBody> _partnerChecks = new();
+    private readonly SensorPartners _partners = new();
+    // This step's colliders that may meet a sensor.
     private readonly List<Collider> _sensorPartners = new();
-    private uint _partnerLayers;
     private uint _sensorLayers;
     private bool _sensorBodiesChanged = true;
 
@@ -83,21 +79,13 @@ public sealed partial class PhysicsWorld
     internal void OnSensorsChanged() => _sensorBodiesChanged = true;
 
     /// <summary>A body's tree colliders or their layers changed, or it left: its place among the sensor partners is looked at again.</summary>
-    internal void OnTreeLayersChanged(PhysicsBody body)
-    {
-        // Without a partner list (no layer meets a sensor layer) there is nothing to keep up to date.
-        if (_partnerLayers != 0 && !body.PartnerCheckQueued)
-        {
-            body.PartnerCheckQueued = true;
-            _partnerChecks.Add(body);
-        }
-    }
+    internal void OnTreeLayersChanged(PhysicsBody body) => _partners.Queue(body);
 
     private void ReportSensorOverlaps()
     {
         if (_sensorLayers == 0)
         {
-            UpdatePartnerBodies(0);
+            _partners.Update(0, _bodies, _staticBodies);
             return;
         }
 
@@ -118,9 +106,8 @@ public sealed partial class PhysicsWorld
         }
 
         _sensorBoxes.Update();
-        _sensorPlacements.BeginPass(_sensorBoxes.SensorCount);
-        UpdatePartnerBodies(meetsSensors);
-        GatherPartners(meetsSensors);
+        _partners.Update(meetsSensors, _bodies, _staticBodies);
+        _partners.GatherColliders(_sensorPartners);
         for (var i = 0; i < _sensorPartners.Count; i++)
         {
             ReportSensorsMeeting(_sensorPartners[i]);
@@ -132,62 +119,6 @@ public sealed partial class PhysicsWorld
         }
 
         _sensorPartners.Clear();
-    }
-
-    private void UpdatePartnerBodies(uint meetsSensors)
-    {
-        if (meetsSensors != _partnerLayers)
-        {
-            // The layer matrix or the sensor layers changed: every body is looked at.
-            _partnerLayers = meetsSensors;
-            for (var i = 0; i < _partnerBodies.Count; i++)
-            {
-                _partnerBodies[i].PartnerIndex = -1;
-            }
-
-            _partnerBodies.Clear();
-            _partnerChecks.AddRange(_bodies);
-            _partnerChecks.AddRange(_staticBodies);
-        }
-
-        for (var i = 0; i < _partnerChecks.Count; i++)
-        {
-            var body = _partnerChecks[i];
-            body.PartnerCheckQueued = false;
-            var partner = !body.IsRemoved && (body.TreeLayers & meetsSensors) != 0;
-            if (partner && body.PartnerIndex < 0)
-            {
-                body.PartnerIndex = _partnerBodies.Count;
-                _partnerBodies.Add(body);
-            }
-            else if (!partner && body.PartnerIndex >= 0)
-            {
-                var last = _partnerBodies[^1];
-                _partnerBodies[body.PartnerIndex] = last;
-                last.PartnerIndex = body.PartnerIndex;
-                _partnerBodies.RemoveAt(_partnerBodies.Count - 1);
-                body.PartnerIndex = -1;
-            }
-        }
-
-        _partnerChecks.Clear();
-    }
-
-    private void GatherPartners(uint meetsSensors)
-    {
-        _sensorPartners.Clear();
-        for (var i = 0; i < _partnerBodies.Count; i++)
-        {
-            var colliders = _partnerBodies[i].TreeColliders;
-            for (var j = 0; j < colliders.Count; j++)
-            {
-                var collider = colliders[j];
-                if ((meetsSensors & (1u << collider.CachedLayer)) != 0)
-                {
-                    _sensorPartners.Add(collider);
-                }
-            }
-        }
     }
 
     private void ReportSensorsMeeting(Collider partner)
@@ -212,7 +143,7 @@ public sealed partial class PhysicsWorld
             }
 
             var sensors = body.Sensors;
-            var placements = _sensorPlacements.Of(body);
+            var placements = _sensorBoxes.PlacementsOf(i);
             for (var j = 0; j < placements.Length; j++)
             {
                 ref readonly var placement = ref placements[j];
@@ -245,21 +176,23 @@ public sealed partial class PhysicsWorld
 
                 if ((a.Group == 0 || a.Group != b.Group) && Intersects(a.Box, b.Box) && MayMeet(a.Body, b.Body))
                 {
-                    ReportSensorPairs(a.Body, b.Body);
+                    ReportSensorPairs(i, j);
                 }
             }
         }
     }
 
-    private void ReportSensorPairs(PhysicsBody bodyA, PhysicsBody bodyB)
+    private void ReportSensorPairs(int entryA, int entryB)
     {
+        var bodyA = _sensorBoxes[entryA].Body;
+        var bodyB = _sensorBoxes[entryB].Body;
         if (Filter.AreJointed(bodyA, bodyB))
         {
             return;
         }
 
-        var placementsA = _sensorPlacements.Of(bodyA);
-        var placementsB = _sensorPlacements.Of(bodyB);
+        var placementsA = _sensorBoxes.PlacementsOf(entryA);
+        var placementsB = _sensorBoxes.PlacementsOf(entryB);
         for (var i = 0; i < placementsA.Length; i++)
         {
             ref readonly var placementA = ref placementsA[i];

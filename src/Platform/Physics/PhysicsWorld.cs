@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
     private readonly PhysicsThreadPolicy _threadPolicy = new();
     // Counts re-parentings, so bodies know when their cached depth in the hierarchy is out of date.
-    private long _hierarchyChanges;
+    private int _hierarchyChanges;
     private float _fixedDeltaTime;
     private int? _threads;
     private bool _disposed;
@@ -391,7 +391,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
     private void OnParentChanged(Transform transform)
     {
-        _hierarchyChanges++;
+        _hierarchyChanges = _hierarchyChanges == int.MaxValue ? 0 : _hierarchyChanges + 1;
         _movedColliders.Clear();
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
