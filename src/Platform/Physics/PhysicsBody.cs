@@ -166,8 +166,51 @@ internal sealed class PhysicsBody
 
     public bool IsRemoved { get; private set; }
 
-    /// <summary>Joints attached to this body (colliders of jointed bodies do not touch).</summary>
-    public int JointCount { get; set; }
+    // The bodies held to this one by joints that keep colliders apart, one entry per joint (a body has a few).
+    private PhysicsBody[] _jointPartners = [];
+
+    /// <summary>Joints attached to this body that keep colliders apart.</summary>
+    public int JointCount { get; private set; }
+
+    public void AddJointPartner(PhysicsBody other)
+    {
+        if (JointCount == _jointPartners.Length)
+        {
+            Array.Resize(ref _jointPartners, Math.Max(4, JointCount * 2));
+        }
+
+        _jointPartners[JointCount++] = other;
+    }
+
+    /// <summary>Drops one joint's entry for <paramref name="other"/>; false when there was none.</summary>
+    public bool RemoveJointPartner(PhysicsBody other)
+    {
+        for (var i = 0; i < JointCount; i++)
+        {
+            if (ReferenceEquals(_jointPartners[i], other))
+            {
+                _jointPartners[i] = _jointPartners[--JointCount];
+                _jointPartners[JointCount] = null!;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a joint holds <paramref name="other"/> to this body (a scan of a few entries, cheaper than a lookup).</summary>
+    public bool IsJointedTo(PhysicsBody other)
+    {
+        for (var i = 0; i < JointCount; i++)
+        {
+            if (ReferenceEquals(_jointPartners[i], other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public bool HasChildColliders { get; private set; }
 
