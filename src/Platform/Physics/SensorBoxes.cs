@@ -66,6 +66,11 @@ internal sealed class SensorBoxes
 
         for (var i = 1; i < Count; i++)
         {
+            if (_entries[i - 1].Box.Min.X <= _entries[i].Box.Min.X)
+            {
+                continue;
+            }
+
             var entry = _entries[i];
             var j = i - 1;
             while (j >= 0 && _entries[j].Box.Min.X > entry.Box.Min.X)
