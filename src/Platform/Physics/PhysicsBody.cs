@@ -71,8 +71,8 @@ internal sealed class PhysicsBody
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
-    // The layers of the colliders with a shape in the tree as a bit mask, and (made when first asked
-    // for: most bodies never are) those colliders; rebuilt when shapes or layers change.
+    // The layers of the colliders with a shape in the tree as a bit mask, and those colliders when the
+    // body has sensors too (made when first asked for; without sensors they are all the colliders).
     private List<Collider>? _treeColliders;
     private uint _treeLayers;
     private bool _treeLayersDirty = true;
@@ -100,11 +100,19 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>This body's colliders that have a shape in the dynamic tree.</summary>
+    /// <summary>
+    /// This body's colliders that are not sensors. One whose shape is still to be built has none yet,
+    /// so callers check <see cref="Collider.Shape"/>.
+    /// </summary>
     public List<Collider> TreeColliders
     {
         get
         {
+            if (Sensors.Count == 0)
+            {
+                return Colliders;
+            }
+
             _treeColliders ??= new List<Collider>();
             if (_treeCollidersDirty)
             {
@@ -112,7 +120,7 @@ internal sealed class PhysicsBody
                 _treeColliders.Clear();
                 foreach (var collider in Colliders)
                 {
-                    if (collider.Shape != null)
+                    if (collider.SensorShape == null)
                     {
                         _treeColliders.Add(collider);
                     }

@@ -78,7 +78,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            var shape = collider.Shape!;
+            if (collider.Shape is not { } shape)
+            {
+                continue;
+            }
+
             for (var j = 0; j < others.Count; j++)
             {
                 var partner = others[j];

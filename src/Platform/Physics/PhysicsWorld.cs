@@ -516,6 +516,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         collider.Body = null;
         body.Colliders.Remove(collider);
+        body.MarkTreeLayersChanged();
         if (collider.SensorShape != null)
         {
             body.RemoveSensor(collider);
@@ -530,7 +531,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
 
             collider.Shape = null;
-            body.MarkTreeLayersChanged();
         }
 
         if (body.Owner == null)

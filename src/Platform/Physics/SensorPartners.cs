@@ -71,7 +71,7 @@ internal sealed class SensorPartners
             for (var j = 0; j < treeColliders.Count; j++)
             {
                 var collider = treeColliders[j];
-                if ((Layers & (1u << collider.CachedLayer)) != 0)
+                if (collider.Shape != null && (Layers & (1u << collider.CachedLayer)) != 0)
                 {
                     colliders.Add(collider);
                 }
