@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,7 +13,7 @@ namespace Engine.Physics;
 /// scene installs it; components reach it through <c>World.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>.
 /// The solver runs in Jitter2's deterministic mode by default (the game is always seeded, and a
 /// run with the same seed and inputs replays exactly, whatever the thread count); each step picks
-/// its thread count from the scene's size (<see cref="PhysicsThreadPolicy"/>) unless
+/// its thread count from the scene's size and the measured step times (<see cref="PhysicsThreadPolicy"/>) unless
 /// <see cref="Threads"/> fixes it.
 /// Units: metres-like units with gravity −9.81 (a fighter is about 5 units tall).
 /// </summary>
@@ -452,20 +453,32 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
     }
 
-    /// <summary>
-    /// Steps Jitter2 on the chosen thread count. A world steps on the worker pool only while no other
-    /// world is stepping; otherwise it steps alone on its own thread rather than wait.
-    /// </summary>
+    /// <summary>Steps Jitter2 on the thread count fixed or chosen by the policy, which hears how long the step took.</summary>
     private void StepNative(float deltaTime)
     {
         LastStepWork = PhysicsThreadPolicy.Work(Native);
         var threads = _threads ?? _threadPolicy.Next(LastStepWork, PhysicsThreadPolicy.MaxUsefulThreads);
+        var start = Stopwatch.GetTimestamp();
+        var resized = StepOn(threads, deltaTime);
+        if (_threads == null && !resized)
+        {
+            _threadPolicy.Measured(LastStepThreads, LastStepWork, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    /// <summary>
+    /// A world steps on the worker pool only while no other world is stepping; otherwise it steps alone
+    /// on its own thread rather than wait. True when the pool was resized for the step (which makes it slow).
+    /// </summary>
+    private bool StepOn(int threads, float deltaTime)
+    {
         if (threads > 1 && s_workerPool.TryEnterWriteLock(0))
         {
             try
             {
                 var pool = Jitter2.Parallelization.ThreadPool.Instance;
-                if (pool.ThreadCount != threads)
+                var resize = pool.ThreadCount != threads;
+                if (resize)
                 {
                     pool.ChangeThreadCount(threads);
                 }
@@ -473,7 +486,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
                 LastStepThreads = threads;
                 Triggers.ReportsFromWorkers = true;
                 Native.Step(deltaTime, multiThread: true);
-                return;
+                return resize;
             }
             finally
             {
@@ -487,6 +500,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             LastStepThreads = 1;
             Native.Step(deltaTime, multiThread: false);
+            return false;
         }
         finally
         {
