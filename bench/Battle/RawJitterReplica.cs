@@ -85,7 +85,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var rigidbodies = new List<Rigidbody>();
         foreach (var root in source.Scene.RootObjects)
         {
-            rigidbodies.Clear();
             root.GetComponentsInChildren(rigidbodies);
             foreach (var rigidbody in rigidbodies)
             {
@@ -99,8 +98,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var colliders = new List<Collider>();
         foreach (var root in source.Scene.RootObjects)
         {
-            // The lookup appends: without clearing, every earlier root's colliders would be added again.
-            colliders.Clear();
             root.GetComponentsInChildren(colliders);
             foreach (var collider in colliders)
             {
@@ -134,7 +131,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var joints = new List<ConfigurableJoint>();
         foreach (var root in source.Scene.RootObjects)
         {
-            joints.Clear();
             root.GetComponentsInChildren(joints);
             foreach (var joint in joints)
             {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Text;
 
 namespace Desktop.Tests;
@@ -91,8 +92,10 @@ public sealed class DataFolderFaultTests : IDisposable
     }
 
     [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     public void A_store_that_cannot_be_read_is_not_corrupt_so_it_is_neither_moved_nor_saved_over()
     {
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no Unix file modes");
         Directory.CreateDirectory(Data);
         var storage = Path.Combine(Data, "storage.json");
         var progress = """{"version":1,"entries":{"SAVE_DATA_KEY":"{\"LevelIndex\":12}"}}""";

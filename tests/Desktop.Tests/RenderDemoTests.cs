@@ -1,6 +1,5 @@
 using Game.Demos;
 using System.Numerics;
-using Desktop.Demo;
 using Engine;
 using Engine.Rendering;
 
@@ -10,13 +9,19 @@ namespace Desktop.Tests;
 [Collection(InProcessWindow.Name)]
 public sealed class RenderDemoTests
 {
+    private readonly SharedWindow _window;
+
+    public RenderDemoTests(SharedWindow window)
+    {
+        _window = window;
+    }
+
     [SkippableTheory]
     [InlineData(1)]
     [InlineData(250)]
     public void A_body_of_many_parts_costs_one_draw(int parts)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
-        using var window = new RenderWindow(270, 480);
+        var window = _window.Open(270, 480);
         using var host = window.CreateHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var cameraObject = new GameObject("Camera") { Tag = Camera.MainCameraTag };
@@ -48,11 +53,10 @@ public sealed class RenderDemoTests
     [SkippableFact]
     public void Demo_scene_screenshot_shows_stage_bodies_and_overlay()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var shot = Path.Combine(Path.GetTempPath(), "voxelbrawl-demo-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            using var window = new RenderWindow(540, 960);
+            var window = _window.Open(540, 960);
             using var host = window.CreateHost(new WorldOptions { Seed = 7 });
             RenderDemoScene.Build(host.World, BodyDrawMode.Batched);
             host.World.GetOrAddSystem<RenderScene>().Quality.Active = RenderQuality.Low; // no shadow pass: only the view's draws count
@@ -77,12 +81,11 @@ public sealed class RenderDemoTests
     [SkippableFact]
     public void Effects_add_one_draw_each_and_change_the_picture()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var plainShot = Path.Combine(Path.GetTempPath(), "voxelbrawl-plain-" + Guid.NewGuid().ToString("N") + ".png");
         var effectsShot = Path.Combine(Path.GetTempPath(), "voxelbrawl-effects-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            using var window = new RenderWindow(270, 480);
+            var window = _window.Open(270, 480);
             using (var plain = window.CreateHost(new WorldOptions { Seed = 7 }))
             {
                 RenderDemoScene.Build(plain.World, BodyDrawMode.Batched);
@@ -110,10 +113,4 @@ public sealed class RenderDemoTests
             File.Delete(effectsShot);
         }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessWindow
-{
-    public const string Name = "In-process window";
 }

@@ -29,6 +29,9 @@ public static class SaveKillCheck
         using (var store = KeyValueStore.Open(storagePath))
         {
             store.SetString(ProgressKey, Progress);
+            // The game saves once at start-up before its first churn save; on a loaded machine the
+            // first kill can land between the two, and must then find this whole record, not none.
+            store.SetString(Desktop.SaveChurn.Key, Desktop.SaveChurn.Record(0));
             store.Save();
         }
 

@@ -556,6 +556,8 @@ internal sealed class PhysicsBody
 
         Native.BeginCollide -= _world.Contacts.BeginHandler;
         Native.EndCollide -= _world.Contacts.EndHandler;
+        // Jitter2 still filters the shapes' overlaps while it takes them out, so they keep their colliders until then.
+        _world.Native.Remove(Native);
         foreach (var collider in Colliders)
         {
             if (collider.Shape != null)
@@ -574,6 +576,5 @@ internal sealed class PhysicsBody
         }
 
         MarkTreeLayersChanged();
-        _world.Native.Remove(Native);
     }
 }

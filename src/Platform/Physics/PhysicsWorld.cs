@@ -284,6 +284,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         Native.Dispose();
     }
 
+    /// <summary>
+    /// Gives back the collection capacity Jitter2 keeps from bodies that are gone. Its pooled islands
+    /// keep the storage of the largest island each ever held, so without this a run of levels keeps
+    /// every level's peak. Call it after removing many bodies (a level torn down), not every step.
+    /// </summary>
+    public void ReleaseUnusedCapacity()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Native.Trim();
+    }
+
     /// <summary>Rebuilds changed shapes and joints; queries call it too so they see this frame's changes.</summary>
     internal void FlushPending()
     {
@@ -328,7 +339,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Colliders below a newly enabled body that have no nearer body now ride on it.</summary>
     internal void AdoptColliders(Rigidbody rigidbody)
     {
-        _colliderScratch.Clear();
         rigidbody.GameObject.GetComponentsInChildren(_colliderScratch);
         foreach (var collider in _colliderScratch)
         {
@@ -393,7 +403,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private void OnParentChanged(Transform transform)
     {
         _hierarchyChanges = _hierarchyChanges == int.MaxValue ? 0 : _hierarchyChanges + 1;
-        _movedColliders.Clear();
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
         {

@@ -168,9 +168,19 @@ public sealed class GameObject
         return results.ToArray();
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the T on this object and its descendants, depth first;
+    /// the list is cleared first, so one list can be reused without allocating.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        AddComponentsInChildren(results, includeInactive);
+    }
+
+    private void AddComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
         if (!includeInactive && !ActiveInHierarchy)
         {
             return;
@@ -179,7 +189,7 @@ public sealed class GameObject
         GetComponents(results);
         foreach (var child in Transform.Children)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            child.GameObject.AddComponentsInChildren(results, includeInactive);
         }
     }
 

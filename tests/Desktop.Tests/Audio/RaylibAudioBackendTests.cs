@@ -5,6 +5,9 @@ using Game.Content.Sounds;
 
 namespace Desktop.Tests.Audio;
 
+// The sink is reached through a native setenv, which must not race the GL driver reading the
+// environment on another thread (it does so while compiling shaders): one at a time with the window.
+[Collection(InProcessWindow.Name)]
 public sealed class RaylibAudioBackendTests
 {
     [SkippableFact]

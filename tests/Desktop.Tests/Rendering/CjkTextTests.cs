@@ -1,4 +1,3 @@
-using Desktop.Demo;
 using Desktop.Rendering;
 using Raylib_cs;
 
@@ -7,11 +6,17 @@ namespace Desktop.Tests.Rendering;
 [Collection(InProcessWindow.Name)]
 public sealed class CjkTextTests
 {
+    private readonly SharedWindow _window;
+
+    public CjkTextTests(SharedWindow window)
+    {
+        _window = window;
+    }
+
     [SkippableFact]
     public void Cjk_text_gets_a_font_holding_its_glyphs_and_latin_text_keeps_the_main_font()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
-        using var window = new RenderWindow(160, 160);
+        _window.Open(160, 160); // fonts are GPU textures: they need the window's context
         using var fonts = new FontLibrary();
         Skip.If(fonts.CjkPath == null, "no CJK font on this machine");
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop.Demo;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -13,6 +12,13 @@ public sealed class HudDrawingTests
 {
     private const int Width = 540;
     private const int Height = 960;
+
+    private readonly SharedWindow _window;
+
+    public HudDrawingTests(SharedWindow window)
+    {
+        _window = window;
+    }
 
     /// <summary>Screen point (bottom-left origin) at a share of the element's rectangle.</summary>
     private static Vector2 PointIn(RectTransform rect, float u, float v)
@@ -29,12 +35,11 @@ public sealed class HudDrawingTests
     [SkippableFact]
     public void the_boss_bar_and_the_count_down_ring_fill_their_share()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var shot = Path.Combine(Path.GetTempPath(), "voxelbrawl-hud-" + Guid.NewGuid().ToString("N") + ".png");
         var panelShot = Path.ChangeExtension(shot, ".panel.png");
         try
         {
-            using var window = new RenderWindow(Width, Height);
+            var window = _window.Open(Width, Height);
             using var host = window.CreateHost(new WorldOptions { Seed = 3 });
             GameScene.Build(host.World, new GameSceneOptions { WithGameOwners = false });
             var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

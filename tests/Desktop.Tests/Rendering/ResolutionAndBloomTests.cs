@@ -27,11 +27,17 @@ public sealed class ResolutionAndBloomTests
     private const int Width = 270;
     private const int Height = 480;
 
+    private readonly SharedWindow _window;
+
+    public ResolutionAndBloomTests(SharedWindow window)
+    {
+        _window = window;
+    }
+
     [SkippableFact]
     public void Bloom_glows_around_bright_pixels_and_skipping_iterations_tightens_it()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
-        using var window = new RenderWindow(Width, Height);
+        var window = _window.Open(Width, Height);
 
         var plain = Shoot(window, quality => { });
         var wide = Shoot(window, quality =>
@@ -58,8 +64,7 @@ public sealed class ResolutionAndBloomTests
     [InlineData(1f, Width, Height)]
     public void Render_scale_sizes_the_view_and_the_window_stays_full(float scale, int viewWidth, int viewHeight)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
-        using var window = new RenderWindow(Width, Height);
+        var window = _window.Open(Width, Height);
 
         var image = Shoot(window, quality => quality.Active = quality.Active with { RenderScale = scale });
 
@@ -69,7 +74,28 @@ public sealed class ResolutionAndBloomTests
         Assert.True(image.At(10, 10).G < 5, "the corner stays black");
     }
 
-    private static PngImage Shoot(RenderWindow window, Action<QualitySettings> configure)
+    [SkippableFact]
+    public void The_shared_window_takes_each_size_it_is_opened_at_and_draws_edge_to_edge()
+    {
+        // Growing and shrinking, and in a different order than the tests happen to run in.
+        foreach (var (width, height) in new[] { (160, 160), (540, 960), (270, 480), (540, 960) })
+        {
+            var window = _window.Open(width, height);
+
+            var image = Shoot(window, quality => { }, frames: 1); // the very first frame at the new size
+
+            Assert.Equal((width, height), (image.Width, image.Height));
+            Assert.Equal((width, height), window.Renderer.ViewSize);
+            // A viewport or projection left at the old size would put the square off the middle.
+            Assert.True(image.At(width / 2, height / 2).G > 200, $"the square is in the middle of the {width}x{height} window");
+            foreach (var (x, y) in new[] { (2, 2), (width - 3, 2), (2, height - 3), (width - 3, height - 3) })
+            {
+                Assert.True(image.At(x, y).G < 5, $"corner ({x},{y}) of the {width}x{height} window stays black");
+            }
+        }
+    }
+
+    private static PngImage Shoot(RenderWindow window, Action<QualitySettings> configure, int frames = 3)
     {
         var shot = Path.Combine(Path.GetTempPath(), "voxelbrawl-bloom-" + Guid.NewGuid().ToString("N") + ".png");
         try
@@ -86,7 +112,7 @@ public sealed class ResolutionAndBloomTests
             var quality = host.World.GetOrAddSystem<RenderScene>().Quality;
             quality.Active = RenderQuality.Low with { RenderScale = 1f };
             configure(quality);
-            window.RunFrames(host, 3, shot);
+            window.RunFrames(host, frames, shot);
             return PngImage.Load(shot);
         }
         finally

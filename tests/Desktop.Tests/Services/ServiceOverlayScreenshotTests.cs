@@ -1,6 +1,5 @@
 using Game.Demos;
 using System.Numerics;
-using Desktop.Demo;
 using Engine;
 using Engine.Rendering;
 using Engine.Services;
@@ -16,6 +15,13 @@ namespace Desktop.Tests.Services;
 [Collection(InProcessWindow.Name)]
 public sealed class ServiceOverlayScreenshotTests
 {
+    private readonly SharedWindow _window;
+
+    public ServiceOverlayScreenshotTests(SharedWindow window)
+    {
+        _window = window;
+    }
+
     private const string Unit = "0123456789abcdef";
 
     public enum Shot { Advertisement, NoConnectionWindow, ConsentDialog, ReviewDialogAndBanner, MediationDebugger }
@@ -28,12 +34,11 @@ public sealed class ServiceOverlayScreenshotTests
     [InlineData(Shot.MediationDebugger)]
     public void The_overlay_draws_cleanly_over_the_game(Shot shot)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY for an in-process window");
         var keepIn = Environment.GetEnvironmentVariable("VOXELBRAWL_SHOT_DIR");
         var path = Path.Combine(string.IsNullOrEmpty(keepIn) ? Path.GetTempPath() : keepIn, $"services-{shot}-{(keepIn == null ? Guid.NewGuid().ToString("N") : "shot")}.png");
         try
         {
-            using var window = new RenderWindow(540, 960);
+            var window = _window.Open(540, 960);
             using var host = window.CreateHost(new WorldOptions { Seed = 3 });
             host.FrameDuration = 0.1;
             var world = host.World;

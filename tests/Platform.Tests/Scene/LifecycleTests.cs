@@ -123,6 +123,28 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_results_list_holds_only_the_last_lookup()
+    {
+        var first = new GameObject("first");
+        var firstMarker = first.AddComponent<Marker>();
+        var second = new GameObject("second");
+        var secondMarker = second.AddComponent<Marker>();
+        var secondChildMarker = new GameObject("child", second.Transform).AddComponent<Marker>();
+        var results = new List<Marker>();
+
+        first.GetComponentsInChildren(results);
+        Assert.Equal(new[] { firstMarker }, results);
+
+        second.GetComponentsInChildren(results);
+        Assert.Equal(new[] { secondMarker, secondChildMarker }, results);
+
+        // An inactive object finds nothing, and says so with an empty list rather than the last answer.
+        second.SetActive(false);
+        second.GetComponentsInChildren(results);
+        Assert.Empty(results);
+    }
+
+    [Fact]
     public void An_exception_in_a_callback_is_logged_and_other_components_still_step()
     {
         var faulty = new GameObject("faulty").AddComponent<Faulty>();

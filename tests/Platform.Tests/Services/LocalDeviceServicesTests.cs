@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Engine.Services;
 
 namespace Platform.Tests.Services;
@@ -62,6 +63,51 @@ public class LocalDeviceServicesTests
         var device = PlatformServices.InstallLocal(world.World, new LocalServicesOptions { Settings = settings }).Device;
         Assert.Equal(NetworkReachability.NotReachable, device.InternetReachability);
         Assert.Equal(SystemLanguage.Japanese, device.Language);
+    }
+
+    [Fact]
+    public void The_interfaces_are_listed_again_only_on_a_reported_change_or_after_the_refresh_interval()
+    {
+        var scanned = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var changes = 0;
+        var probe = new InterfaceReachabilityProbe(() => scanned, () => changes);
+
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, probe.Read(0));
+        scanned = NetworkReachability.NotReachable;
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, probe.Read(InterfaceReachabilityProbe.RefreshSeconds - 0.1));
+        Assert.Equal(1, probe.Scans);
+
+        changes++;
+        Assert.Equal(NetworkReachability.NotReachable, probe.Read(InterfaceReachabilityProbe.RefreshSeconds - 0.05));
+        Assert.Equal(2, probe.Scans);
+
+        // A change the system did not report is still seen once the interval has passed.
+        scanned = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Assert.Equal(NetworkReachability.NotReachable, probe.Read(2 * InterfaceReachabilityProbe.RefreshSeconds - 0.1));
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, probe.Read(2 * InterfaceReachabilityProbe.RefreshSeconds));
+        Assert.Equal(3, probe.Scans);
+    }
+
+    [Fact]
+    public void Asking_for_reachability_every_frame_allocates_nothing_between_refreshes()
+    {
+        using var world = new HeadlessTestWorld();
+        var device = new LocalDeviceServices(world.World);
+        _ = device.InternetReachability; // the first ask lists the interfaces and starts the change watch
+        world.RunFrames(1);
+
+        // Half a refresh interval of frames (seconds of play); only the asks are measured, not the frames.
+        long allocated = 0;
+        var frames = (int)(InterfaceReachabilityProbe.RefreshSeconds / 2 / HeadlessHost.DefaultFrameDuration);
+        for (var i = 0; i < frames; i++)
+        {
+            world.RunFrames(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = device.InternetReachability;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

@@ -31,8 +31,6 @@ public sealed class RagdollController : Component
     /// <summary>Collects every body and collider below this node.</summary>
     public void Initialize()
     {
-        _rigidbodies.Clear();
-        _colliders.Clear();
         GameObject.GetComponentsInChildren(_rigidbodies, includeInactive: true);
         GameObject.GetComponentsInChildren(_colliders, includeInactive: true);
     }

@@ -10,7 +10,6 @@ public sealed class WeaponOptionRoot : WeaponBase
     public override void Initialize(Character? owner, bool allowAttack, float damageMultiplier)
     {
         base.Initialize(owner, allowAttack, damageMultiplier);
-        _options.Clear();
         GameObject.GetComponentsInChildren(_options);
         foreach (var option in _options)
         {

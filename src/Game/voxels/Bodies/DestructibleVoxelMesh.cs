@@ -87,7 +87,6 @@ public abstract class DestructibleVoxelMesh : Component
     /// <summary>Sets up every part on an active object under the body, in hierarchy order.</summary>
     public void InitializeParts(Action<DestructibleVoxelParts>? executeEachParts)
     {
-        _voxelParts.Clear();
         GameObject.GetComponentsInChildren(_voxelParts);
         _aliveVoxelParts.Clear();
         _defaultVoxelsCount = 0;

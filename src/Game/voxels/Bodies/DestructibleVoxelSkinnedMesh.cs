@@ -63,7 +63,6 @@ public sealed class DestructibleVoxelSkinnedMesh : DestructibleVoxelMesh, IFixed
         }
 
         SetMeshAttributesBase(_destructibleVoxelSkinnedMeshAttributes);
-        _voxelBones.Clear();
         GameObject.GetComponentsInChildren(_voxelBones);
         foreach (var bone in _voxelBones)
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
 
 namespace Engine.Services;
 
@@ -11,7 +10,7 @@ public sealed class DeviceOptions
     /// <summary>Overrides the device language (the "Language" setting); Unknown reads the user's culture.</summary>
     public SystemLanguage Language { get; init; } = SystemLanguage.Unknown;
 
-    /// <summary>Reads the network state; defaults to the machine's interfaces.</summary>
+    /// <summary>Reads the network state, on every ask; defaults to the machine's interfaces (kept until they change).</summary>
     public Func<NetworkReachability>? ReachabilityProbe { get; init; }
 
     public IUrlLauncher? UrlLauncher { get; init; }
@@ -23,22 +22,27 @@ public sealed class DeviceOptions
 /// <summary>The desktop's device services: real interface state, the user's culture, the system browser.</summary>
 public sealed class LocalDeviceServices : IDeviceServices
 {
-    private const double ReachabilityCacheSeconds = 0.5;
-
     private readonly World _world;
     private readonly Func<NetworkReachability> _probe;
     private readonly IUrlLauncher _launcher;
     private readonly IVibrationMotor? _motor;
     private readonly SystemLanguage _configuredLanguage;
-    private NetworkReachability _cachedReachability;
-    private double _cachedAt = double.NegativeInfinity;
 
     public LocalDeviceServices(World world, DeviceOptions? options = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         options ??= new DeviceOptions();
         ForceOffline = options.ForceOffline;
-        _probe = options.ReachabilityProbe ?? ProbeInterfaces;
+        if (options.ReachabilityProbe != null)
+        {
+            _probe = options.ReachabilityProbe;
+        }
+        else
+        {
+            var machine = new InterfaceReachabilityProbe();
+            _probe = () => machine.Read(_world.Time.UnscaledTime);
+        }
+
         _launcher = options.UrlLauncher ?? new SystemBrowserLauncher();
         _motor = options.VibrationMotor;
         _configuredLanguage = options.Language != SystemLanguage.Unknown ? options.Language : LanguageOf(CultureInfo.CurrentUICulture);
@@ -47,26 +51,7 @@ public sealed class LocalDeviceServices : IDeviceServices
     /// <summary>While set the device reports "not reachable" whatever the interfaces say.</summary>
     public bool ForceOffline { get; set; }
 
-    public NetworkReachability InternetReachability
-    {
-        get
-        {
-            if (ForceOffline)
-            {
-                return NetworkReachability.NotReachable;
-            }
-
-            // Enumerating interfaces is a system call; callers poll it every frame or second.
-            var now = _world.Time.UnscaledTime;
-            if (now - _cachedAt >= ReachabilityCacheSeconds || now < _cachedAt)
-            {
-                _cachedReachability = _probe();
-                _cachedAt = now;
-            }
-
-            return _cachedReachability;
-        }
-    }
+    public NetworkReachability InternetReachability => ForceOffline ? NetworkReachability.NotReachable : _probe();
 
     /// <summary>The player's language choice; Unknown leaves the configured or system language.</summary>
     public SystemLanguage ChosenLanguage { get; set; } = SystemLanguage.Unknown;
@@ -156,45 +141,5 @@ public sealed class LocalDeviceServices : IDeviceServices
             "ru" => SystemLanguage.Russian,
             _ => SystemLanguage.Unknown,
         };
-    }
-
-    /// <summary>Any interface that is up and not a loopback or tunnel; wireless and wired count as local area.</summary>
-    private static NetworkReachability ProbeInterfaces()
-    {
-        try
-        {
-            var best = NetworkReachability.NotReachable;
-            foreach (var networkInterface in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (networkInterface.OperationalStatus != OperationalStatus.Up)
-                {
-                    continue;
-                }
-
-                switch (networkInterface.NetworkInterfaceType)
-                {
-                    case NetworkInterfaceType.Loopback:
-                    case NetworkInterfaceType.Tunnel:
-                        continue;
-                    case NetworkInterfaceType.Ppp:
-                    case NetworkInterfaceType.Wwanpp:
-                    case NetworkInterfaceType.Wwanpp2:
-                        if (best == NetworkReachability.NotReachable)
-                        {
-                            best = NetworkReachability.ReachableViaCarrierDataNetwork;
-                        }
-
-                        break;
-                    default:
-                        return NetworkReachability.ReachableViaLocalAreaNetwork;
-                }
-            }
-
-            return best;
-        }
-        catch (NetworkInformationException)
-        {
-            return NetworkReachability.NotReachable;
-        }
     }
 }
