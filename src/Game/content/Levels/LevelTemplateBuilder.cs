@@ -53,6 +53,7 @@ public static class LevelTemplateBuilder
         // Walls are low enough to be thrown over, so every stage has its fall volume.
         var fall = root.AddComponent<FallKillZone>();
         fall.KillHeight = -6f;
+        var timeLimit = root.AddComponent<FightTimeLimit>();
 
         var level = root.AddComponent<Level>();
         level.SetSceneReferences(playerSpawner, physicsRoot, hitStopper, resultHitStopper, placeholderCamera);
@@ -60,6 +61,7 @@ public static class LevelTemplateBuilder
         level.SetColorSettings(blueprint.Theme);
         level.SetAttackingDamageValue(blueprint.PlayerAttackingDamageValue, blueprint.EnemyAttackingDamageValue);
         fall.SetLevel(level);
+        timeLimit.SetLevel(level);
         return root;
     }
 
