@@ -6,8 +6,9 @@ namespace Desktop;
 
 /// <summary>
 /// Watches a soak run: counts the levels cleared and failed as the game controller enters those
-/// states, counts the exceptions and errors the world logs, and takes the managed heap after a
-/// full collection when level 20 and the last level end, so both are read at the same point of a level.
+/// states, counts the exceptions and errors the world logs, and reads the managed heap after a full
+/// collection each time a level starts its play (built, the previous level gone, no fight yet), so
+/// every reading is taken at the same point of a level.
 /// A run in which no level ends for a long while (a dialog nobody answers, a fight that cannot end) is
 /// stopped and reported as stalled rather than left spinning.
 /// </summary>
@@ -26,8 +27,7 @@ internal sealed class SoakMonitor : Component, IUpdatable
     private int _failed;
     private int _exceptions;
     private int _errors;
-    private long? _heapAtLevel20;
-    private long? _heapAtEnd;
+    private readonly LevelHeapReadings _heap = new();
 
     public void Initialize(Main main, int levels, int stallFrames = DefaultStallFrames)
     {
@@ -50,7 +50,7 @@ internal sealed class SoakMonitor : Component, IUpdatable
         // The controller makes its state machine when it starts, so the monitor joins it on the first frame it exists.
         if (!_watchingStates && _main.GameStateMachine is { } states)
         {
-            states.OnSwitchedState += CountLevelEnd;
+            states.OnSwitchedState += OnSwitchedState;
             _watchingStates = true;
         }
 
@@ -62,12 +62,12 @@ internal sealed class SoakMonitor : Component, IUpdatable
         }
     }
 
-    /// <summary>The summary so far; the end heap is taken now if the run stopped before its last level.</summary>
+    /// <summary>The summary so far; the end heap is read now if no level has started.</summary>
     public SoakSummary Summarize()
     {
         using var process = Process.GetCurrentProcess();
         return new SoakSummary(_levels, _cleared, _failed, _exceptions, _errors, process.PeakWorkingSet64,
-            _heapAtLevel20, _heapAtEnd ?? HeapAfterFullCollection())
+            _heap.BaselineMedian, _heap.EndMedian ?? LevelHeapReadings.HeapAfterFullCollection())
         {
             StalledIn = _stalledIn,
             StallFrames = _stallFrames,
@@ -79,7 +79,7 @@ internal sealed class SoakMonitor : Component, IUpdatable
         World.Log.MessageLogged -= CountProblem;
         if (_watchingStates && _main?.GameStateMachine is { } states)
         {
-            states.OnSwitchedState -= CountLevelEnd;
+            states.OnSwitchedState -= OnSwitchedState;
         }
     }
 
@@ -95,8 +95,15 @@ internal sealed class SoakMonitor : Component, IUpdatable
         }
     }
 
-    private void CountLevelEnd(Main.GameState previous, Main.GameState next)
+    private void OnSwitchedState(Main.GameState previous, Main.GameState next)
     {
+        // A continued level resumes play from Continue; only a freshly loaded one is read.
+        if (previous == Main.GameState.Loading && next == Main.GameState.Playing)
+        {
+            _heap.Add(LevelHeapReadings.HeapAfterFullCollection());
+            return;
+        }
+
         if (next == Main.GameState.Completed)
         {
             _cleared++;
@@ -111,17 +118,5 @@ internal sealed class SoakMonitor : Component, IUpdatable
         }
 
         _framesSinceLevelEnd = 0;
-        var ended = _cleared + _failed;
-        if (ended == SoakSummary.BaselineLevel)
-        {
-            _heapAtLevel20 = HeapAfterFullCollection();
-        }
-
-        if (ended == _levels)
-        {
-            _heapAtEnd = HeapAfterFullCollection();
-        }
     }
-
-    private static long HeapAfterFullCollection() => GC.GetTotalMemory(forceFullCollection: true);
 }

@@ -10,12 +10,9 @@ internal sealed record SoakSummary(
     int Exceptions,
     int Errors,
     long PeakRssBytes,
-    long? HeapAtLevel20Bytes,
+    long? HeapBaselineBytes,
     long HeapAtEndBytes)
 {
-    /// <summary>The level whose managed heap is the baseline: start-up and the first levels' caches have settled by then.</summary>
-    public const int BaselineLevel = 20;
-
     /// <summary>The state the game was stuck in when the soak stopped for want of a level ending; null when it ran through.</summary>
     public Game.Main.GameState? StalledIn { get; init; }
 
@@ -27,22 +24,26 @@ internal sealed record SoakSummary(
 
     public int LevelsEnded => Cleared + Failed;
 
-    /// <summary>Growth of the managed heap from level 20 to the end, in percent; null when the run ended before level 20.</summary>
+    /// <summary>Growth of the managed heap from the baseline window to the last one, in percent; null when the run ended before level 20.</summary>
     public double? HeapChangePercent =>
-        HeapAtLevel20Bytes is { } baseline and > 0 ? (HeapAtEndBytes - baseline) * 100.0 / baseline : null;
+        HeapBaselineBytes is { } baseline and > 0 ? (HeapAtEndBytes - baseline) * 100.0 / baseline : null;
 
-    /// <summary>"soak: 500 of 500 levels (490 cleared, 10 failed); 0 exceptions, 2 errors logged; peak RSS …; managed heap … at level 20, … at the end (+1.2 %)".</summary>
+    /// <summary>
+    /// "soak: 500 of 500 levels (490 cleared, 10 failed); 0 exceptions, 2 errors logged; peak RSS …; managed heap at level
+    /// start after a full GC, median of 20 levels: … from level 20, … at the end (+1.2 %)".
+    /// </summary>
     public string Line
     {
         get
         {
-            var heapAt20 = HeapAtLevel20Bytes is { } bytes ? Mebibytes(bytes) : "n/a";
+            var baseline = HeapBaselineBytes is { } bytes ? Mebibytes(bytes) : "n/a";
             var change = HeapChangePercent is { } percent ? string.Create(CultureInfo.InvariantCulture, $" ({percent:+0.0;-0.0;0.0} %)") : string.Empty;
             var stall = StalledIn is { } state ? string.Create(CultureInfo.InvariantCulture, $"; stalled in {state}: no level ended in {StallFrames} frames") : string.Empty;
             return string.Create(CultureInfo.InvariantCulture,
                 $"soak: {LevelsEnded} of {LevelsAsked} levels ({Cleared} cleared, {Failed} failed); " +
                 $"{Exceptions} exceptions, {Errors} errors logged; peak RSS {Mebibytes(PeakRssBytes)}; " +
-                $"managed heap {heapAt20} at level {BaselineLevel}, {Mebibytes(HeapAtEndBytes)} at the end{change}{stall}");
+                $"managed heap at level start after a full GC, median of {LevelHeapReadings.WindowLength} levels: " +
+                $"{baseline} from level {LevelHeapReadings.BaselineLevel}, {Mebibytes(HeapAtEndBytes)} at the end{change}{stall}");
         }
     }
 

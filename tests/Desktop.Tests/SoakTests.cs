@@ -10,7 +10,7 @@ public sealed class SoakTests
     private const string SummaryPattern =
         @"^soak: (?<ended>\d+) of (?<asked>\d+) levels \((?<cleared>\d+) cleared, (?<failed>\d+) failed\); " +
         @"(?<exceptions>\d+) exceptions, \d+ errors logged; peak RSS \d+\.\d MiB; " +
-        @"managed heap n/a at level 20, \d+\.\d MiB at the end$";
+        @"managed heap at level start after a full GC, median of 20 levels: n/a from level 20, \d+\.\d MiB at the end$";
 
     [Fact]
     public void A_short_soak_plays_its_levels_and_prints_one_summary_line_with_no_exception()

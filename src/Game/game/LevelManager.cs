@@ -1,11 +1,13 @@
 using Engine;
+using Engine.Physics;
 
 namespace Game;
 
 /// <summary>
 /// The level catalogue: the valid level lists, which one is in use and which level of it comes
 /// next. Loading destroys the previous level at once and instantiates the next level's template
-/// ("Levels/" + its name) under <see cref="levelRoot"/>.
+/// ("Levels/" + its name) under <see cref="levelRoot"/>. Between the two the physics world gives
+/// back what the torn-down level made it keep, so a long run holds one level's worth, not every peak.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -19,6 +21,7 @@ public sealed class LevelManager : Component
     public int debugLevelListLoopCount;
 
     private readonly List<Transform> _childrenToDestroy = new();
+    private PhysicsWorld? _physics;
     private LevelBase? _currentLevel;
     private int _currentLevelIndex;
     private int _currentLevelListIndex;
@@ -49,6 +52,8 @@ public sealed class LevelManager : Component
         _currentLevelIndex = levelIndex;
     }
 
+    protected override void Awake() => _physics = World.GetSystem<PhysicsWorld>();
+
     public void LoadLevelList()
     {
         // The lists are scene data, complete at start-up.
@@ -59,6 +64,7 @@ public sealed class LevelManager : Component
         var root = levelRoot ?? throw new InvalidOperationException("LevelManager has no level root.");
         DestroyLevelsUnder(root);
         _currentLevel = null;
+        _physics?.ReleaseUnusedCapacity();
 
         var list = LevelList;
         Log.Info("[LevelManger] LoadLevel - list name: " + list.Name + ", level index: " + _currentLevelIndex + ", level count: " + LevelCount);

@@ -9,16 +9,22 @@ namespace Velmo;
 /// The analytics facade. Events queue from construction until the analytics SDK reports its
 /// dependencies available, then go out in order after the user property; with an attribution
 /// event token each event is mirrored to the attribution SDK too. In China, or when the check
-/// fails, analytics is off: the queue stays unsent and later events are dropped.
+/// fails, analytics is off: the queue stays unsent and later events are dropped. The queue keeps
+/// the newest <see cref="MaxQueuedEvents"/>: without an ad SDK key analytics never starts, and a
+/// long session must not grow it for as long as it plays.
 /// </summary>
 public sealed class FirebaseWrapper
 {
+    /// <summary>Events kept while analytics has not started: some hundreds of levels' worth.</summary>
+    public const int MaxQueuedEvents = 1_000;
+
     private readonly IAnalyticsSdk _analytics;
     private readonly IAttributionSdk _attribution;
     private readonly Queue<Event> _eventQueue = new();
     private readonly string _adjustEventToken;
     private UserProperty? _userProperty;
     private bool _sending;
+    private bool _droppingOldest;
 
     public FirebaseWrapper(string adjustEventToken)
         : this(adjustEventToken, World.Current.GetOrAddSystem<PlatformServices>())
@@ -133,6 +139,16 @@ public sealed class FirebaseWrapper
             return;
         }
 
+        if (_eventQueue.Count >= MaxQueuedEvents)
+        {
+            _eventQueue.Dequeue();
+            if (!_droppingOldest)
+            {
+                _droppingOldest = true;
+                Log.Warning($"[FirebaseWrapper] {MaxQueuedEvents} events are waiting for analytics to start; the oldest are dropped from now on");
+            }
+        }
+
         _eventQueue.Enqueue(analyticsEvent);
         TrySend();
     }
@@ -158,6 +174,8 @@ public sealed class FirebaseWrapper
             {
                 Send(_eventQueue.Dequeue());
             }
+
+            _droppingOldest = false;
         }
         catch (Exception exception)
         {

@@ -14,6 +14,7 @@ public abstract class Collider : Component
     private Vector3 _center;
     private bool _isTrigger;
     private int _selfCollisionGroup;
+    private RigidBodyShape? _shape;
 
     private static int s_nextId;
 
@@ -22,7 +23,24 @@ public abstract class Collider : Component
 
     internal PhysicsBody? Body { get; set; }
 
-    internal RigidBodyShape? Shape { get; set; }
+    /// <summary>
+    /// The shape in the physics world. A shape taken out lets go of this collider: Jitter2 keeps
+    /// removed shapes in spare slots of its moved-proxy list for many steps, and through the
+    /// collider each would keep its whole torn-down level reachable.
+    /// </summary>
+    internal RigidBodyShape? Shape
+    {
+        get => _shape;
+        set
+        {
+            if (_shape is IColliderShape previous && !ReferenceEquals(_shape, value))
+            {
+                previous.ReleaseCollider();
+            }
+
+            _shape = value;
+        }
+    }
 
     /// <summary>The centred shape of a trigger kept out of the tree on a sensor layer (then <see cref="Shape"/> is null).</summary>
     internal RigidBodyShape? SensorShape { get; set; }

@@ -385,6 +385,8 @@ internal sealed class PhysicsBody
         IsRemoved = true;
         Native.BeginCollide -= _world.Contacts.BeginHandler;
         Native.EndCollide -= _world.Contacts.EndHandler;
+        // Jitter2 still filters the shapes' overlaps while it takes them out, so they keep their colliders until then.
+        _world.Native.Remove(Native);
         foreach (var collider in Colliders)
         {
             if (collider.Shape != null)
@@ -397,6 +399,5 @@ internal sealed class PhysicsBody
         }
 
         Sensors.Clear();
-        _world.Native.Remove(Native);
     }
 }

@@ -281,6 +281,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         Native.Dispose();
     }
 
+    /// <summary>
+    /// Gives back the collection capacity Jitter2 keeps from bodies that are gone. Its pooled islands
+    /// keep the storage of the largest island each ever held, so without this a run of levels keeps
+    /// every level's peak. Call it after removing many bodies (a level torn down), not every step.
+    /// </summary>
+    public void ReleaseUnusedCapacity()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Native.Trim();
+    }
+
     /// <summary>Rebuilds changed shapes and joints; queries call it too so they see this frame's changes.</summary>
     internal void FlushPending()
     {

@@ -175,4 +175,24 @@ public class FirebaseWrapperTests
         firebase.AddEvent("third");
         Assert.Equal(new[] { "second", "vl_exception", "third" }, analytics.Logged);
     }
+
+    [Fact]
+    public void While_analytics_has_not_started_the_queue_keeps_the_newest_events_and_says_so_once()
+    {
+        using var world = new ServicesTestWorld();
+        var analytics = new FailingAnalytics { Fail = false };
+        var firebase = new FirebaseWrapper(string.Empty, analytics, new RecordingAttribution());
+        const int extra = 10;
+        for (var i = 0; i < FirebaseWrapper.MaxQueuedEvents + extra; i++)
+        {
+            firebase.AddEvent("e" + i);
+        }
+
+        Assert.Equal(FirebaseWrapper.MaxQueuedEvents, firebase.QueuedEventCount);
+        Assert.Single(world.Logged, line => line.Entry.Kind == LogKind.Warning && line.Entry.Message.StartsWith("[FirebaseWrapper] 1000 events are waiting", StringComparison.Ordinal));
+
+        firebase.StartAnalytics();
+        Assert.Equal(Enumerable.Range(extra, FirebaseWrapper.MaxQueuedEvents).Select(i => "e" + i), analytics.Logged);
+        Assert.Equal(0, firebase.QueuedEventCount);
+    }
 }
