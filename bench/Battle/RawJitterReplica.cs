@@ -16,6 +16,7 @@ namespace Bench;
 /// would: the same shapes, masses, damping and poses, a ball socket and a servo per driven joint, a
 /// dynamic-tree filter with the same layer matrix and self-collision groups, bodies joined without
 /// collision kept apart, the same solver mode and sleep rules, and triggers that never make contacts.
+/// Its filters read what they need from the shapes and bodies themselves, not from lookups per pair.
 /// The reference for our physics layer's overhead. Raw Jitter2 has no sensor pass: a shape on a body
 /// is always in its dynamic tree. So triggers on our sensor layers (riding voxel parts) are left out
 /// by default, and our step then does strictly more (it also finds their overlaps); with
@@ -31,8 +32,6 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         SolveMode = SolveMode.Deterministic,
     };
 
-    private readonly Dictionary<RigidBodyShape, (int Layer, int Group, bool Trigger)> _shapes = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<(RigidBody, RigidBody)> _jointedBodies = new();
     private readonly uint[] _layerMasks = new uint[32];
 
     public int BodyCount => _world.RigidBodies.Count;
@@ -58,10 +57,10 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
 
     /// <summary>Bodies joined without collision never touch (checked per step, as joints can break).</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !_jointedBodies.Contains(Key(a.RigidBody, b.RigidBody));
+        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || a.RigidBody.Tag is not List<RigidBody> jointed || !jointed.Contains(b.RigidBody);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-        !_shapes[shapeA].Trigger && !_shapes[shapeB].Trigger;
+        !((ReplicaShape)shapeA).Trigger && !((ReplicaShape)shapeB).Trigger;
 
     private void Mirror(Engine.World source, bool sensorsInTree)
     {
@@ -203,8 +202,12 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         Matrix4x4.Invert(frame, out var inverse);
         var local = world * inverse;
         Matrix4x4.Decompose(local, out _, out var rotation, out var translation);
-        var transformed = new TransformedShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W)));
-        _shapes[transformed] = (collider.GameObject.Layer, collider.SelfCollisionGroup, collider.IsTrigger);
+        var transformed = new ReplicaShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W)))
+        {
+            Layer = collider.GameObject.Layer,
+            Group = collider.SelfCollisionGroup,
+            Trigger = collider.IsTrigger,
+        };
         TriggerCount += collider.IsTrigger ? 1 : 0;
         body.AddShape(transformed, MassInertiaUpdateMode.Preserve);
     }
@@ -216,7 +219,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         var total = 0f;
         foreach (var shape in body.Shapes)
         {
-            if (_shapes[shape].Trigger)
+            if (((ReplicaShape)shape).Trigger)
             {
                 continue;
             }
@@ -252,7 +255,8 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         AddServo(joint, body1, body2);
         if (!joint.EnableCollision && body1 != _world.NullBody)
         {
-            _jointedBodies.Add(Key(body1, body2));
+            Jointed(body1).Add(body2);
+            Jointed(body2).Add(body1);
         }
     }
 
@@ -385,19 +389,36 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         return (right, Vector3.Cross(forward, right), forward);
     }
 
-    private static (RigidBody, RigidBody) Key(RigidBody a, RigidBody b) => a.RigidBodyId < b.RigidBodyId ? (a, b) : (b, a);
+    /// <summary>The bodies a body is joined to without collision, kept in its tag (a few each, so a scan beats a lookup).</summary>
+    private static List<RigidBody> Jointed(RigidBody body)
+    {
+        if (body.Tag is not List<RigidBody> jointed)
+        {
+            body.Tag = jointed = new List<RigidBody>();
+        }
+
+        return jointed;
+    }
 
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB) || proxyA is not ReplicaShape a || proxyB is not ReplicaShape b)
         {
             return false;
         }
 
-        var (layerA, groupA, _) = _shapes[a];
-        var (layerB, groupB, _) = _shapes[b];
-        return (_layerMasks[layerA] & (1u << layerB)) != 0 && (groupA == 0 || groupA != groupB);
+        return (_layerMasks[a.Layer] & (1u << b.Layer)) != 0 && (a.Group == 0 || a.Group != b.Group);
     }
+}
+
+/// <summary>A shape carrying its collider's layer, self-collision group and trigger flag, for the filters to read without a lookup.</summary>
+internal sealed class ReplicaShape(RigidBodyShape shape, JVector translation, JMatrix orientation) : TransformedShape(shape, translation, orientation)
+{
+    public int Layer { get; init; }
+
+    public int Group { get; init; }
+
+    public bool Trigger { get; init; }
 }
 
 internal static class JitterVectors

@@ -15,9 +15,13 @@ public sealed class Animator : Component
     private readonly List<AnimatorLayer> _layers = new();
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
     private readonly AnimationPose _pose = new();
+    // The blended local rotation of every bone kind, written onto the skeleton once per pass.
+    private readonly Quaternion[] _blended = new Quaternion[HumanBones.Count];
     private readonly IKGoalState[] _goals = new IKGoalState[LimbCount];
     private readonly IKHintState[] _hints = new IKHintState[LimbCount];
     private readonly List<IAnimatorIKHandler> _ikHandlers = new();
+    // The object's components as of the handler list above; gathered again only when they change.
+    private int _ikHandlersComponentsVersion = -1;
     private readonly List<IAnimationEventHandler> _eventHandlers = new();
     private HumanoidSkeleton? _skeleton;
 
@@ -134,7 +138,11 @@ public sealed class Animator : Component
 
     protected internal override void OnDestroy() => World.GetSystem<AnimationSystem>()?.Unregister(this);
 
-    /// <summary>Advances every layer by <paramref name="deltaTime"/> and writes the blended pose onto the skeleton.</summary>
+    /// <summary>
+    /// Advances every layer by <paramref name="deltaTime"/> and writes the blended pose onto the
+    /// skeleton. Layers blend in a buffer starting from the rest pose, and each bone is written
+    /// once: every write marks the bone's whole subtree changed.
+    /// </summary>
     internal void UpdatePose(float deltaTime)
     {
         if (_skeleton == null || _layers.Count == 0)
@@ -142,7 +150,11 @@ public sealed class Animator : Component
             return;
         }
 
-        _skeleton.ResetToRest();
+        for (var b = 0; b < HumanBones.Count; b++)
+        {
+            _blended[b] = _skeleton.RestLocalRotation((HumanBodyBones)b);
+        }
+
         for (var i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
@@ -160,8 +172,10 @@ public sealed class Animator : Component
             var clipTime = AdvanceLayer(layer, i, deltaTime);
             _pose.Clear();
             layer.CurrentState.Clip.Sample(clipTime, _pose);
-            ApplyPose(layer);
+            BlendLayer(layer);
         }
+
+        _skeleton.SetLocalRotations(_blended);
     }
 
     /// <summary>Clears last frame's IK weights and lets the components on this object set this frame's goals.</summary>
@@ -169,8 +183,12 @@ public sealed class Animator : Component
     {
         Array.Clear(_goals);
         Array.Clear(_hints);
-        _ikHandlers.Clear();
-        GameObject.GetComponents(_ikHandlers);
+        if (_ikHandlersComponentsVersion != GameObject.ComponentsVersion)
+        {
+            _ikHandlers.Clear();
+            GameObject.GetComponents(_ikHandlers);
+            _ikHandlersComponentsVersion = GameObject.ComponentsVersion;
+        }
         for (var layerIndex = 0; layerIndex < _layers.Count; layerIndex++)
         {
             if (!_layers[layerIndex].IKPass)
@@ -278,20 +296,20 @@ public sealed class Animator : Component
         NotifyEnter(state, layerIndex);
     }
 
-    private void ApplyPose(AnimatorLayer layer)
+    private void BlendLayer(AnimatorLayer layer)
     {
         var skeleton = _skeleton!;
         for (var b = 0; b < HumanBones.Count; b++)
         {
             var bone = (HumanBodyBones)b;
-            var transform = skeleton[bone];
-            if (transform == null || transform.IsDestroyed || !layer.Mask.Includes(bone))
+            if (!layer.Mask.Includes(bone))
             {
                 continue;
             }
 
             var target = skeleton.RestLocalRotation(bone) * _pose[bone];
-            transform.LocalRotation = layer.Weight >= 1f ? target : QuaternionMath.Slerp(transform.LocalRotation, target, layer.Weight);
+            // Normalised as a bone would hold it, so a lighter layer above blends from the same value.
+            _blended[b] = Quaternion.Normalize(layer.Weight >= 1f ? target : QuaternionMath.Slerp(_blended[b], target, layer.Weight));
         }
     }
 

@@ -31,15 +31,20 @@ public sealed class HumanoidSkeleton
 
     public Quaternion RestLocalRotation(HumanBodyBones bone) => _restLocalRotations[(int)bone];
 
-    /// <summary>Puts every mapped bone back to its rest local rotation.</summary>
-    public void ResetToRest()
+    /// <summary>Gives every mapped bone its local rotation from <paramref name="localRotations"/> (indexed by bone kind).</summary>
+    public void SetLocalRotations(ReadOnlySpan<Quaternion> localRotations)
     {
+        if (localRotations.Length < HumanBones.Count)
+        {
+            throw new ArgumentException($"Expected a rotation for each of the {HumanBones.Count} bone kinds, got {localRotations.Length}.", nameof(localRotations));
+        }
+
         for (var i = 0; i < HumanBones.Count; i++)
         {
             var bone = _bones[i];
             if (bone != null && !bone.IsDestroyed)
             {
-                bone.LocalRotation = _restLocalRotations[i];
+                bone.LocalRotation = localRotations[i];
             }
         }
     }

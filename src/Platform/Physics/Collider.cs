@@ -50,8 +50,6 @@ public abstract class Collider : Component
 
     internal Quaternion LocalRotation { get; set; } = Quaternion.Identity;
 
-    internal int SeenTransformVersion { get; set; }
-
     /// <summary>Layer cached for the collision filters, which run on worker threads during a step.</summary>
     internal int CachedLayer { get; private set; }
 

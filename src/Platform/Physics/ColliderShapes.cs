@@ -16,6 +16,20 @@ internal interface IColliderShape
     void ReleaseCollider();
 }
 
+/// <summary>Reads a shape's collider on the filters' hot paths: a check per sealed shape class costs less than an interface cast and call.</summary>
+internal static class ColliderShape
+{
+    /// <summary>The collider behind a tree proxy, or null when the proxy is not one of ours.</summary>
+    public static Collider? Of(object proxy) => proxy switch
+    {
+        OffsetColliderShape shape => shape.Collider,
+        BoxColliderShape shape => shape.Collider,
+        SphereColliderShape shape => shape.Collider,
+        CapsuleColliderShape shape => shape.Collider,
+        _ => null,
+    };
+}
+
 internal sealed class BoxColliderShape(Collider collider, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Collider { get; private set; } = collider;

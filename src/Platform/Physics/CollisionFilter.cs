@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -16,7 +17,6 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<(int, int)> _ignoredColliders = new();
-    private readonly Dictionary<(PhysicsBody, PhysicsBody), int> _jointedBodies = new();
     private readonly TriggerTracker _triggers;
 
     public CollisionFilter(TriggerTracker triggers)
@@ -77,34 +77,19 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         }
     }
 
-    /// <summary>Counts joints between two bodies; while any exists their colliders do not touch.</summary>
+    /// <summary>Records a joint between two bodies; while any exists their colliders do not touch.</summary>
     public void AddJointedPair(PhysicsBody a, PhysicsBody b)
     {
-        var key = Key(a, b);
-        _jointedBodies[key] = _jointedBodies.GetValueOrDefault(key) + 1;
-        a.JointCount++;
-        b.JointCount++;
+        a.AddJointPartner(b);
+        b.AddJointPartner(a);
     }
 
     public void RemoveJointedPair(PhysicsBody a, PhysicsBody b)
     {
-        var key = Key(a, b);
-        if (!_jointedBodies.TryGetValue(key, out var count))
+        if (a.RemoveJointPartner(b))
         {
-            return;
+            b.RemoveJointPartner(a);
         }
-
-        if (count <= 1)
-        {
-            _jointedBodies.Remove(key);
-        }
-        else
-        {
-            _jointedBodies[key] = count - 1;
-        }
-
-        a.JointCount--;
-        b.JointCount--;
     }
 
     public bool ShouldCollide(Collider a, Collider b) => MayEverCollide(a, b) && !AreJointed(a, b);
@@ -131,30 +116,25 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>The dynamic tree's filter: shapes of one body never pair (Jitter2's own rule), then <see cref="MayEverCollide"/>.</summary>
     public bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
+        if (ColliderShape.Of(proxyA) is not { } a || ColliderShape.Of(proxyB) is not { } b)
         {
-            return true;
+            return proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB || shapeA.RigidBody != shapeB.RigidBody;
         }
 
-        if (shapeA.RigidBody == shapeB.RigidBody)
+        // Both are our shapes, so rigid-body shapes.
+        if (Unsafe.As<RigidBodyShape>(proxyA).RigidBody == Unsafe.As<RigidBodyShape>(proxyB).RigidBody)
         {
             return false;
         }
 
-        if (AllRulesPerStep)
-        {
-            return true;
-        }
-
-        return shapeA is not IColliderShape a || shapeB is not IColliderShape b || MayEverCollide(a.Collider, b.Collider);
+        return AllRulesPerStep || MayEverCollide(a, b);
     }
 
-    private bool AreJointed(Collider a, Collider b)
-    {
-        var bodyA = a.Body;
-        var bodyB = b.Body;
-        return bodyA != null && bodyB != null && bodyA.JointCount != 0 && bodyB.JointCount != 0 && _jointedBodies.ContainsKey(Key(bodyA, bodyB));
-    }
+    private bool AreJointed(Collider a, Collider b) => a.Body is { } bodyA && b.Body is { } bodyB && AreJointed(bodyA, bodyB);
+
+    /// <summary>Whether a joint holds the two bodies (their colliders then never touch).</summary>
+    public bool AreJointed(PhysicsBody a, PhysicsBody b) =>
+        a.JointCount != 0 && b.JointCount != 0 && (a.JointCount <= b.JointCount ? a.IsJointedTo(b) : b.IsJointedTo(a));
 
     /// <summary>
     /// Runs every rule per step instead (the tree then only keeps shapes of one body apart): the
@@ -164,18 +144,18 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        if (ColliderShape.Of(proxyA) is not { } a || ColliderShape.Of(proxyB) is not { } b)
         {
             return false;
         }
 
-        return AllRulesPerStep ? ShouldCollide(a.Collider, b.Collider) : !AreJointed(a.Collider, b.Collider);
+        return AllRulesPerStep ? ShouldCollide(a, b) : !AreJointed(a, b);
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        var a = ((IColliderShape)shapeA).Collider;
-        var b = ((IColliderShape)shapeB).Collider;
+        var a = ColliderShape.Of(shapeA)!;
+        var b = ColliderShape.Of(shapeB)!;
         if (!a.IsTrigger && !b.IsTrigger)
         {
             return true;
@@ -192,6 +172,4 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     private static (int, int) Key(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
 
-    private static (PhysicsBody, PhysicsBody) Key(PhysicsBody a, PhysicsBody b) =>
-        a.Native.RigidBodyId < b.Native.RigidBodyId ? (a, b) : (b, a);
 }

@@ -26,8 +26,12 @@ internal sealed class PhysicsBody
         Native.Orientation = origin.Rotation.ToJ();
         Native.BeginCollide += world.Contacts.BeginHandler;
         Native.EndCollide += world.Contacts.EndHandler;
-        SyncedVersion = origin.Version;
+        SyncedStamp = Transform.LatestStamp;
         SyncedScale = origin.LossyScale;
+        if (owner != null)
+        {
+            origin.IsBodyOrigin = true;
+        }
     }
 
     public RigidBody Native { get; }
@@ -67,6 +71,80 @@ internal sealed class PhysicsBody
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
+    // The layers of the colliders with a shape in the tree as a bit mask, and those colliders when the
+    // body has sensors too (made when first asked for; without sensors they are all the colliders).
+    private List<Collider>? _treeColliders;
+    private uint _treeLayers;
+    private bool _treeLayersDirty = true;
+    private bool _treeCollidersDirty = true;
+
+    /// <summary>The layers of this body's colliders that have a shape in the dynamic tree (sensors not included), as a bit mask.</summary>
+    public uint TreeLayers
+    {
+        get
+        {
+            if (_treeLayersDirty)
+            {
+                _treeLayersDirty = false;
+                _treeLayers = 0;
+                foreach (var collider in Colliders)
+                {
+                    if (collider.Shape != null)
+                    {
+                        _treeLayers |= 1u << collider.CachedLayer;
+                    }
+                }
+            }
+
+            return _treeLayers;
+        }
+    }
+
+    /// <summary>
+    /// This body's colliders that are not sensors. One whose shape is still to be built has none yet,
+    /// so callers check <see cref="Collider.Shape"/>.
+    /// </summary>
+    public List<Collider> TreeColliders
+    {
+        get
+        {
+            if (Sensors.Count == 0)
+            {
+                return Colliders;
+            }
+
+            _treeColliders ??= new List<Collider>();
+            if (_treeCollidersDirty)
+            {
+                _treeCollidersDirty = false;
+                _treeColliders.Clear();
+                foreach (var collider in Colliders)
+                {
+                    if (collider.SensorShape == null)
+                    {
+                        _treeColliders.Add(collider);
+                    }
+                }
+            }
+
+            return _treeColliders;
+        }
+    }
+
+    /// <summary>Where the body sits in the world's list of sensor partners; −1 when not in it.</summary>
+    public int PartnerIndex { get; set; } = -1;
+
+    /// <summary>Whether the world is to look at this body's tree layers again before the next sensor pass.</summary>
+    public bool PartnerCheckQueued { get; set; }
+
+    /// <summary>A collider's shape or layer changed (or the body left).</summary>
+    public void MarkTreeLayersChanged()
+    {
+        _treeLayersDirty = true;
+        _treeCollidersDirty = true;
+        _world.OnTreeLayersChanged(this);
+    }
+
     /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none.</summary>
     public int SensorGroup { get; private set; }
 
@@ -83,7 +161,11 @@ internal sealed class PhysicsBody
 
     public bool ShapesDirty { get; private set; }
 
-    public int SyncedVersion { get; set; }
+    /// <summary>The transform stamp when the body last matched its origin's world pose (see <see cref="OriginMoved"/>).</summary>
+    public long SyncedStamp { get; private set; }
+
+    /// <summary>The origin's subtree stamp when the colliders' poses in the body were last compared.</summary>
+    private long _seenChildStamp;
 
     public Vector3 SyncedScale { get; set; }
 
@@ -92,10 +174,78 @@ internal sealed class PhysicsBody
 
     public bool IsRemoved { get; private set; }
 
-    /// <summary>Joints attached to this body (colliders of jointed bodies do not touch).</summary>
-    public int JointCount { get; set; }
+    // The bodies held to this one by joints that keep colliders apart, one entry per joint (a body has a few).
+    private PhysicsBody[] _jointPartners = [];
+
+    /// <summary>Joints attached to this body that keep colliders apart.</summary>
+    public int JointCount { get; private set; }
+
+    public void AddJointPartner(PhysicsBody other)
+    {
+        if (JointCount == _jointPartners.Length)
+        {
+            Array.Resize(ref _jointPartners, Math.Max(4, JointCount * 2));
+        }
+
+        _jointPartners[JointCount++] = other;
+    }
+
+    /// <summary>Drops one joint's entry for <paramref name="other"/>; false when there was none.</summary>
+    public bool RemoveJointPartner(PhysicsBody other)
+    {
+        for (var i = 0; i < JointCount; i++)
+        {
+            if (ReferenceEquals(_jointPartners[i], other))
+            {
+                _jointPartners[i] = _jointPartners[--JointCount];
+                _jointPartners[JointCount] = null!;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a joint holds <paramref name="other"/> to this body (a scan of a few entries, cheaper than a lookup).</summary>
+    public bool IsJointedTo(PhysicsBody other)
+    {
+        for (var i = 0; i < JointCount; i++)
+        {
+            if (ReferenceEquals(_jointPartners[i], other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public bool HasChildColliders { get; private set; }
+
+    private int _depth;
+    private int _depthAt = -1;
+
+    /// <summary>How many ancestors the origin has; recounted only after a re-parenting somewhere (<paramref name="hierarchyChanges"/> moved on).</summary>
+    public int DepthInHierarchy(int hierarchyChanges)
+    {
+        if (_depthAt != hierarchyChanges)
+        {
+            _depthAt = hierarchyChanges;
+            _depth = 0;
+            for (var node = Origin.Parent; node != null; node = node.Parent)
+            {
+                _depth++;
+            }
+        }
+
+        return _depth;
+    }
+
+    /// <summary>True when the origin transform (or one above it) changed since the body last matched it.</summary>
+    public bool OriginMoved => Origin.Version > SyncedStamp;
+
+    /// <summary>The body and its origin transform agree as of now.</summary>
+    public void MarkSynced() => SyncedStamp = Transform.LatestStamp;
 
     /// <summary>Wakes a sleeping body. Asking Jitter2 again for an awake body would queue it (and grow its list) every time.</summary>
     public void Wake()
@@ -133,7 +283,7 @@ internal sealed class PhysicsBody
         var rotation = Origin.Rotation;
         Native.Orientation = rotation.ToJ();
         Native.Position = ComPositionFor(Origin.Position, rotation).ToJ();
-        SyncedVersion = Origin.Version;
+        MarkSynced();
     }
 
     /// <summary>Rebuilds every shape from the colliders' current geometry and poses, then mass and inertia.</summary>
@@ -152,7 +302,6 @@ internal sealed class PhysicsBody
             var transform = collider.Transform;
             collider.LocalPosition = Vector3.Transform(transform.TransformPoint(collider.Center) - originPosition, inverseRotation);
             collider.LocalRotation = Quaternion.Normalize(inverseRotation * transform.Rotation * collider.PrimitiveRotation);
-            collider.SeenTransformVersion = transform.Version;
             HasChildColliders |= transform != Origin;
             if (!collider.IsTrigger)
             {
@@ -176,8 +325,10 @@ internal sealed class PhysicsBody
             collider.SensorShape = null;
         }
 
+        var hadSensors = Sensors.Count > 0;
         Sensors.Clear();
         _sensorBoundsDirty = true;
+        MarkTreeLayersChanged();
         foreach (var collider in Colliders)
         {
             if (_world.IsSensor(collider))
@@ -194,6 +345,11 @@ internal sealed class PhysicsBody
             _world.RememberShape(collider);
         }
 
+        if (hadSensors != Sensors.Count > 0)
+        {
+            _world.OnSensorsChanged();
+        }
+
         if (Owner != null)
         {
             ApplyMass(Owner.Mass);
@@ -201,7 +357,8 @@ internal sealed class PhysicsBody
 
         Native.Orientation = originRotation.ToJ();
         Native.Position = ComPositionFor(originPosition, originRotation).ToJ();
-        SyncedVersion = Origin.Version;
+        MarkSynced();
+        _seenChildStamp = Origin.SubtreeStamp;
         SyncedScale = Origin.LossyScale;
     }
 
@@ -237,10 +394,13 @@ internal sealed class PhysicsBody
     /// True when a solid compound child moved relative to the body since the shapes were built (mass and
     /// centre of mass follow, so every shape is rebuilt). A moved trigger weighs nothing: its shape is
     /// moved in place instead (an orbiting weapon would otherwise rebuild its carrier's every shape each step).
+    /// Only colliders below a transform that changed since the last look are compared, and none when
+    /// nothing below the origin changed (moves of the bodies below do not count).
     /// </summary>
     public bool ChildCollidersMoved()
     {
-        if (!HasChildColliders)
+        var subtreeStamp = Origin.SubtreeStamp;
+        if (!HasChildColliders || subtreeStamp <= _seenChildStamp)
         {
             return false;
         }
@@ -251,7 +411,7 @@ internal sealed class PhysicsBody
         foreach (var collider in Colliders)
         {
             var transform = collider.Transform;
-            if (transform == Origin || transform.Version == collider.SeenTransformVersion)
+            if (transform == Origin || transform.StampBelow(Origin) <= _seenChildStamp)
             {
                 continue;
             }
@@ -264,13 +424,13 @@ internal sealed class PhysicsBody
 
             var localPosition = Vector3.Transform(transform.TransformPoint(collider.Center) - originPosition, inverseRotation.Value);
             var localRotation = inverseRotation.Value * transform.Rotation * collider.PrimitiveRotation;
-            collider.SeenTransformVersion = transform.Version;
             if (Vector3.DistanceSquared(localPosition, collider.LocalPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(localRotation, collider.LocalRotation)) < 1f - 1e-6f)
             {
                 moved |= !MoveTriggerShape(collider, localPosition, Quaternion.Normalize(localRotation));
             }
         }
 
+        _seenChildStamp = subtreeStamp;
         return moved;
     }
 
@@ -311,6 +471,10 @@ internal sealed class PhysicsBody
         collider.SensorShape = null;
         Sensors.Remove(collider);
         _sensorBoundsDirty = true;
+        if (Sensors.Count == 0)
+        {
+            _world.OnSensorsChanged();
+        }
     }
 
     /// <summary>World pose of a sensor's centred shape.</summary>
@@ -321,6 +485,21 @@ internal sealed class PhysicsBody
         position = Native.Position + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
     }
 
+    /// <summary>Works out the world pose and box of every sensor, in the order of <see cref="Sensors"/>.</summary>
+    public void PlaceSensors(Span<SensorPlacement> placements)
+    {
+        var bodyRotation = Native.Orientation.ToNumerics();
+        var bodyPosition = Native.Position;
+        for (var i = 0; i < placements.Length; i++)
+        {
+            var sensor = Sensors[i];
+            ref var placement = ref placements[i];
+            placement.Orientation = (bodyRotation * sensor.LocalRotation).ToJ();
+            placement.Position = bodyPosition + Vector3.Transform(sensor.LocalPosition - CenterOfMass, bodyRotation).ToJ();
+            sensor.SensorShape!.CalculateBoundingBox(placement.Orientation, placement.Position, out placement.Box);
+        }
+    }
+
     /// <summary>Turns the box around the sensors (in the body's frame) into a world box for this step.</summary>
     public void UpdateSensorWorldBounds()
     {
@@ -328,6 +507,7 @@ internal sealed class PhysicsBody
         {
             UpdateSensorLocalBounds();
         }
+
 
         var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
         var half = _sensorLocalHalf;
@@ -361,20 +541,6 @@ internal sealed class PhysicsBody
         _sensorLocalHalf = Sensors.Count > 0 ? (max - min) * 0.5f : Vector3.Zero;
     }
 
-    /// <summary>Records the compound children's versions after the body wrote its pose (their moves were ours).</summary>
-    public void AcceptChildVersions()
-    {
-        if (!HasChildColliders)
-        {
-            return;
-        }
-
-        foreach (var collider in Colliders)
-        {
-            collider.SeenTransformVersion = collider.Transform.Version;
-        }
-    }
-
     public void Remove()
     {
         if (IsRemoved)
@@ -383,6 +549,11 @@ internal sealed class PhysicsBody
         }
 
         IsRemoved = true;
+        if (Owner != null)
+        {
+            Origin.IsBodyOrigin = false;
+        }
+
         Native.BeginCollide -= _world.Contacts.BeginHandler;
         Native.EndCollide -= _world.Contacts.EndHandler;
         // Jitter2 still filters the shapes' overlaps while it takes them out, so they keep their colliders until then.
@@ -398,6 +569,12 @@ internal sealed class PhysicsBody
             collider.SensorShape = null;
         }
 
-        Sensors.Clear();
+        if (Sensors.Count > 0)
+        {
+            Sensors.Clear();
+            _world.OnSensorsChanged();
+        }
+
+        MarkTreeLayersChanged();
     }
 }

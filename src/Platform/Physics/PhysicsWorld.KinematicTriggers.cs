@@ -6,7 +6,6 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _kinematicBodies = new();
-    private readonly List<IDynamicTreeProxy> _kinematicCandidates = new();
 
     internal void SetKinematic(PhysicsBody body, bool kinematic)
     {
@@ -28,55 +27,79 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Jitter2 only tests pairs with a dynamic side, so a kinematic body's colliders never meet static or
     /// other kinematic colliders there. For pairs with a trigger, this pass finds those overlaps after the
-    /// step (broad-phase query of each kinematic collider, then an exact overlap test) and reports them.
+    /// step: each kinematic body against the kinematic bodies after it and against the static bodies,
+    /// a pair of bodies only when their layers meet, then box against box and an exact overlap test.
     /// </summary>
     private void ReportKinematicTriggerOverlaps()
     {
         for (var i = 0; i < _kinematicBodies.Count; i++)
         {
             var body = _kinematicBodies[i];
-            for (var j = 0; j < body.Colliders.Count; j++)
+            var layers = body.TreeLayers;
+            if (layers == 0)
             {
-                var collider = body.Colliders[j];
-                if (collider.Shape is { } shape)
+                continue;
+            }
+
+            var layersMet = LayersMetBy(layers);
+            for (var j = i + 1; j < _kinematicBodies.Count; j++)
+            {
+                ReportTriggerOverlaps(body, _kinematicBodies[j], layersMet);
+            }
+
+            for (var j = 0; j < _staticBodies.Count; j++)
+            {
+                ReportTriggerOverlaps(body, _staticBodies[j], layersMet);
+            }
+        }
+    }
+
+    /// <summary>Every layer that some layer of <paramref name="layers"/> meets, as a bit mask.</summary>
+    private uint LayersMetBy(uint layers)
+    {
+        var met = 0u;
+        for (var rest = layers; rest != 0; rest &= rest - 1)
+        {
+            met |= Filter.LayerMask(System.Numerics.BitOperations.TrailingZeroCount(rest));
+        }
+
+        return met;
+    }
+
+    private void ReportTriggerOverlaps(PhysicsBody body, PhysicsBody other, uint layersMet)
+    {
+        if ((other.TreeLayers & layersMet) == 0)
+        {
+            return;
+        }
+
+        var colliders = body.TreeColliders;
+        var others = other.TreeColliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.Shape is not { } shape)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < others.Count; j++)
+            {
+                var partner = others[j];
+                if (partner.Shape is { } partnerShape && (collider.IsTrigger || partner.IsTrigger) && Filter.ShouldCollide(collider, partner) && Overlap(body, shape, other, partnerShape))
                 {
-                    ReportKinematicOverlaps(body, collider, shape);
+                    Triggers.Report(collider, partner);
                 }
             }
         }
     }
 
-    private void ReportKinematicOverlaps(PhysicsBody body, Collider collider, RigidBodyShape shape)
+    private static bool Overlap(PhysicsBody a, RigidBodyShape shapeA, PhysicsBody b, RigidBodyShape shapeB)
     {
-        _kinematicCandidates.Clear();
-        Native.DynamicTree.Query(_kinematicCandidates, shape.WorldBoundingBox);
-        for (var i = 0; i < _kinematicCandidates.Count; i++)
-        {
-            if (_kinematicCandidates[i] is not RigidBodyShape otherShape || otherShape is not IColliderShape { Collider: var other })
-            {
-                continue;
-            }
-
-            var otherBody = other.Body;
-            if (otherBody == null || otherBody == body || (!collider.IsTrigger && !other.IsTrigger) || otherBody.Owner is { IsKinematic: false })
-            {
-                // Same body, no trigger, or a dynamic partner (Jitter2 reports that one itself).
-                continue;
-            }
-
-            if (!Filter.ShouldCollide(collider, other))
-            {
-                continue;
-            }
-
-            var nativeA = body.Native;
-            var nativeB = otherShape.RigidBody;
-            if (NarrowPhase.Overlap(shape, otherShape, nativeA.Orientation, nativeB.Orientation, nativeA.Position, nativeB.Position))
-            {
-                Triggers.Report(collider, other);
-            }
-        }
-
-        _kinematicCandidates.Clear();
+        var nativeA = a.Native;
+        var nativeB = b.Native;
+        shapeA.CalculateBoundingBox(nativeA.Orientation, nativeA.Position, out var boxA);
+        shapeB.CalculateBoundingBox(nativeB.Orientation, nativeB.Position, out var boxB);
+        return Intersects(boxA, boxB) && NarrowPhase.Overlap(shapeA, shapeB, nativeA.Orientation, nativeB.Orientation, nativeA.Position, nativeB.Position);
     }
 }

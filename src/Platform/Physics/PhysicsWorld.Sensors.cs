@@ -15,10 +15,12 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsBody> _sensorBodies = new();
+    private readonly SensorBoxes _sensorBoxes = new();
+    private readonly SensorPartners _partners = new();
+    // This step's colliders that may meet a sensor.
     private readonly List<Collider> _sensorPartners = new();
     private uint _sensorLayers;
-    private Comparison<PhysicsBody>? _byMinimumX;
+    private bool _sensorBodiesChanged = true;
 
     /// <summary>Makes the triggers of <paramref name="layer"/> sensors (or tree colliders again); solid colliders on it are unaffected.</summary>
     public void SetSensorLayer(int layer, bool sensor = true)
@@ -73,10 +75,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A body gained its first sensor or lost its last.</summary>
+    internal void OnSensorsChanged() => _sensorBodiesChanged = true;
+
+    /// <summary>A body's tree colliders or their layers changed, or it left: its place among the sensor partners is looked at again.</summary>
+    internal void OnTreeLayersChanged(PhysicsBody body) => _partners.Queue(body);
+
     private void ReportSensorOverlaps()
     {
         if (_sensorLayers == 0)
         {
+            _partners.Update(0, _bodies, _staticBodies);
             return;
         }
 
@@ -90,10 +99,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _sensorBodies.Clear();
-        _sensorPartners.Clear();
-        GatherSensors(_bodies, meetsSensors);
-        GatherSensors(_staticBodies, meetsSensors);
+        if (_sensorBodiesChanged)
+        {
+            _sensorBodiesChanged = false;
+            _sensorBoxes.Gather(_bodies, _staticBodies);
+        }
+
+        _sensorBoxes.Update();
+        _partners.Update(meetsSensors, _bodies, _staticBodies);
+        _partners.GatherColliders(_sensorPartners);
         for (var i = 0; i < _sensorPartners.Count; i++)
         {
             ReportSensorsMeeting(_sensorPartners[i]);
@@ -104,31 +118,7 @@ public sealed partial class PhysicsWorld
             ReportSensorsMeetingSensors();
         }
 
-        _sensorBodies.Clear();
         _sensorPartners.Clear();
-    }
-
-    private void GatherSensors(List<PhysicsBody> bodies, uint meetsSensors)
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            if (body.Sensors.Count > 0)
-            {
-                body.UpdateSensorWorldBounds();
-                _sensorBodies.Add(body);
-            }
-
-            var colliders = body.Colliders;
-            for (var j = 0; j < colliders.Count; j++)
-            {
-                var collider = colliders[j];
-                if (collider.Shape != null && (meetsSensors & (1u << collider.CachedLayer)) != 0)
-                {
-                    _sensorPartners.Add(collider);
-                }
-            }
-        }
     }
 
     private void ReportSensorsMeeting(Collider partner)
@@ -137,27 +127,29 @@ public sealed partial class PhysicsWorld
         var partnerBody = partner.Body!;
         var native = partnerBody.Native;
         shape.CalculateBoundingBox(native.Orientation, native.Position, out var box);
-        for (var i = 0; i < _sensorBodies.Count; i++)
+        var group = partner.SelfCollisionGroup;
+        for (var i = _sensorBoxes.FirstReaching(box.Min.X); i < _sensorBoxes.Count; i++)
         {
-            var body = _sensorBodies[i];
-            if ((body.SensorGroup != 0 && body.SensorGroup == partner.SelfCollisionGroup) || !Intersects(body.SensorWorldBounds, box) || !MayMeet(body, partnerBody))
+            ref readonly var entry = ref _sensorBoxes[i];
+            if (entry.Box.Min.X > box.Max.X)
+            {
+                break;
+            }
+
+            var body = entry.Body;
+            if ((entry.Group != 0 && entry.Group == group) || !Intersects(entry.Box, box) || !MayMeet(body, partnerBody) || Filter.AreJointed(body, partnerBody))
             {
                 continue;
             }
 
             var sensors = body.Sensors;
-            for (var j = 0; j < sensors.Count; j++)
+            var placements = _sensorBoxes.PlacementsOf(i);
+            for (var j = 0; j < placements.Length; j++)
             {
+                ref readonly var placement = ref placements[j];
                 var sensor = sensors[j];
-                if (!Filter.ShouldCollide(sensor, partner))
-                {
-                    continue;
-                }
-
-                body.SensorPose(sensor, out var orientation, out var position);
-                var sensorShape = sensor.SensorShape!;
-                sensorShape.CalculateBoundingBox(orientation, position, out var sensorBox);
-                if (Intersects(sensorBox, box) && NarrowPhase.Overlap(sensorShape, shape, orientation, native.Orientation, position, native.Position))
+                if (Intersects(placement.Box, box) && Filter.MayEverCollide(sensor, partner)
+                    && NarrowPhase.Overlap(sensor.SensorShape!, shape, placement.Orientation, native.Orientation, placement.Position, native.Position))
                 {
                     Triggers.Report(sensor, partner);
                 }
@@ -171,43 +163,51 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReportSensorsMeetingSensors()
     {
-        _sensorBodies.Sort(_byMinimumX ??= static (a, b) => a.SensorWorldBounds.Min.X.CompareTo(b.SensorWorldBounds.Min.X));
-        for (var i = 0; i < _sensorBodies.Count; i++)
+        for (var i = 0; i < _sensorBoxes.Count; i++)
         {
-            var bodyA = _sensorBodies[i];
-            var maxX = bodyA.SensorWorldBounds.Max.X;
-            for (var j = i + 1; j < _sensorBodies.Count && _sensorBodies[j].SensorWorldBounds.Min.X <= maxX; j++)
+            ref readonly var a = ref _sensorBoxes[i];
+            for (var j = i + 1; j < _sensorBoxes.Count; j++)
             {
-                var bodyB = _sensorBodies[j];
-                if ((bodyA.SensorGroup == 0 || bodyA.SensorGroup != bodyB.SensorGroup) && Intersects(bodyA.SensorWorldBounds, bodyB.SensorWorldBounds) && MayMeet(bodyA, bodyB))
+                ref readonly var b = ref _sensorBoxes[j];
+                if (b.Box.Min.X > a.Box.Max.X)
                 {
-                    ReportSensorPairs(bodyA, bodyB);
+                    break;
+                }
+
+                if ((a.Group == 0 || a.Group != b.Group) && Intersects(a.Box, b.Box) && MayMeet(a.Body, b.Body))
+                {
+                    ReportSensorPairs(i, j);
                 }
             }
         }
     }
 
-    private void ReportSensorPairs(PhysicsBody bodyA, PhysicsBody bodyB)
+    private void ReportSensorPairs(int entryA, int entryB)
     {
-        foreach (var a in bodyA.Sensors)
+        var bodyA = _sensorBoxes[entryA].Body;
+        var bodyB = _sensorBoxes[entryB].Body;
+        if (Filter.AreJointed(bodyA, bodyB))
         {
-            bodyA.SensorPose(a, out var orientationA, out var positionA);
-            a.SensorShape!.CalculateBoundingBox(orientationA, positionA, out var boxA);
-            if (!Intersects(boxA, bodyB.SensorWorldBounds))
+            return;
+        }
+
+        var placementsA = _sensorBoxes.PlacementsOf(entryA);
+        var placementsB = _sensorBoxes.PlacementsOf(entryB);
+        for (var i = 0; i < placementsA.Length; i++)
+        {
+            ref readonly var placementA = ref placementsA[i];
+            if (!Intersects(placementA.Box, bodyB.SensorWorldBounds))
             {
                 continue;
             }
 
-            foreach (var b in bodyB.Sensors)
+            var a = bodyA.Sensors[i];
+            for (var j = 0; j < placementsB.Length; j++)
             {
-                if (!Filter.ShouldCollide(a, b))
-                {
-                    continue;
-                }
-
-                bodyB.SensorPose(b, out var orientationB, out var positionB);
-                b.SensorShape!.CalculateBoundingBox(orientationB, positionB, out var boxB);
-                if (Intersects(boxA, boxB) && NarrowPhase.Overlap(a.SensorShape, b.SensorShape!, orientationA, orientationB, positionA, positionB))
+                ref readonly var placementB = ref placementsB[j];
+                var b = bodyB.Sensors[j];
+                if (Intersects(placementA.Box, placementB.Box) && Filter.MayEverCollide(a, b)
+                    && NarrowPhase.Overlap(a.SensorShape!, b.SensorShape!, placementA.Orientation, placementB.Orientation, placementA.Position, placementB.Position))
                 {
                     Triggers.Report(a, b);
                 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,7 +13,7 @@ namespace Engine.Physics;
 /// scene installs it; components reach it through <c>World.GetOrAddSystem&lt;PhysicsWorld&gt;()</c>.
 /// The solver runs in Jitter2's deterministic mode by default (the game is always seeded, and a
 /// run with the same seed and inputs replays exactly, whatever the thread count); each step picks
-/// its thread count from the scene's size (<see cref="PhysicsThreadPolicy"/>) unless
+/// its thread count from the scene's size and the measured step times (<see cref="PhysicsThreadPolicy"/>) unless
 /// <see cref="Threads"/> fixes it.
 /// Units: metres-like units with gravity −9.81 (a fighter is about 5 units tall).
 /// </summary>
@@ -43,6 +44,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly List<Rigidbody> _forcedBodies = new();
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
     private readonly PhysicsThreadPolicy _threadPolicy = new();
+    // Counts re-parentings, so bodies know when their cached depth in the hierarchy is out of date.
+    private int _hierarchyChanges;
     private float _fixedDeltaTime;
     private int? _threads;
     private bool _disposed;
@@ -399,6 +402,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
     private void OnParentChanged(Transform transform)
     {
+        _hierarchyChanges = _hierarchyChanges == int.MaxValue ? 0 : _hierarchyChanges + 1;
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
         {
@@ -429,6 +433,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal void OnColliderFilterChanged(Collider collider)
     {
         Contacts.EndFiltered(collider, Events, Filter);
+        collider.Body?.MarkTreeLayersChanged();
         OnSensorLayerChanged(collider);
         RefreshPairs(collider);
         collider.Body?.Wake();
@@ -457,30 +462,44 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
     }
 
-    /// <summary>
-    /// Steps Jitter2 on the chosen thread count. A world steps on the worker pool only while no other
-    /// world is stepping; otherwise it steps alone on its own thread rather than wait.
-    /// </summary>
+    /// <summary>Steps Jitter2 on the thread count fixed or chosen by the policy, which hears how long the step took.</summary>
     private void StepNative(float deltaTime)
     {
         LastStepWork = PhysicsThreadPolicy.Work(Native);
         var threads = _threads ?? _threadPolicy.Next(LastStepWork, PhysicsThreadPolicy.MaxUsefulThreads);
+        var start = Stopwatch.GetTimestamp();
+        var resized = StepOn(threads, deltaTime);
+        if (_threads == null && !resized)
+        {
+            _threadPolicy.Measured(LastStepThreads, LastStepWork, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    /// <summary>
+    /// A world steps on the worker pool only while no other world is stepping; otherwise it steps alone
+    /// on its own thread rather than wait. True when the pool was resized for the step (which makes it slow).
+    /// </summary>
+    private bool StepOn(int threads, float deltaTime)
+    {
         if (threads > 1 && s_workerPool.TryEnterWriteLock(0))
         {
             try
             {
                 var pool = Jitter2.Parallelization.ThreadPool.Instance;
-                if (pool.ThreadCount != threads)
+                var resize = pool.ThreadCount != threads;
+                if (resize)
                 {
                     pool.ChangeThreadCount(threads);
                 }
 
                 LastStepThreads = threads;
+                Triggers.ReportsFromWorkers = true;
                 Native.Step(deltaTime, multiThread: true);
-                return;
+                return resize;
             }
             finally
             {
+                Triggers.ReportsFromWorkers = false;
                 s_workerPool.ExitWriteLock();
             }
         }
@@ -490,6 +509,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             LastStepThreads = 1;
             Native.Step(deltaTime, multiThread: false);
+            return false;
         }
         finally
         {
@@ -519,6 +539,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         collider.Body = null;
         body.Colliders.Remove(collider);
+        body.MarkTreeLayersChanged();
         if (collider.SensorShape != null)
         {
             body.RemoveSensor(collider);
@@ -565,7 +586,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         for (var i = 0; i < _staticBodies.Count; i++)
         {
             var body = _staticBodies[i];
-            if (body.Origin.Version == body.SyncedVersion)
+            if (!body.OriginMoved)
             {
                 continue;
             }
@@ -584,7 +605,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.Origin.Version != body.SyncedVersion)
+            if (body.OriginMoved)
             {
                 SyncMovedBody(body, deltaTime);
             }
@@ -643,13 +664,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         native.AngularVelocity = angularVelocity.ToJ();
         body.Wake();
-        body.SyncedVersion = body.Origin.Version;
+        body.MarkSynced();
         body.MovedByTarget = true;
     }
 
     /// <summary>Copies the poses of the awake bodies to their transforms, parents before children.</summary>
     private void WriteBack()
     {
+        var stamp = Transform.TakeStamp();
         var active = Native.RigidBodies.Active;
         var deepest = 0;
         for (var i = 0; i < active.Length; i++)
@@ -659,10 +681,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
                 continue;
             }
 
-            var depth = DepthOf(body.Origin);
+            var depth = body.DepthInHierarchy(_hierarchyChanges);
             if (depth == 0)
             {
-                WritePose(body);
+                WritePose(body, stamp);
                 continue;
             }
 
@@ -680,14 +702,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var bodies = _writesByDepth[depth];
             for (var i = 0; i < bodies.Count; i++)
             {
-                WritePose(bodies[i]);
+                WritePose(bodies[i], stamp);
             }
 
             bodies.Clear();
         }
     }
 
-    private static void WritePose(PhysicsBody body)
+    private static void WritePose(PhysicsBody body, long stamp)
     {
         var native = body.Native;
         var origin = body.Origin;
@@ -706,16 +728,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var parent = origin.Parent;
             if (parent == null)
             {
-                origin.SetLocalPositionAndRotation(position, rotation);
+                origin.SetLocalPoseFromSimulation(position, rotation, stamp);
             }
             else
             {
-                origin.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+                origin.SetLocalPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, stamp);
             }
         }
 
-        body.SyncedVersion = origin.Version;
-        body.AcceptChildVersions();
+        body.MarkSynced();
     }
 
     private void EndFilteredPairs(int layer)
@@ -759,17 +780,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
 
         return false;
-    }
-
-    private static int DepthOf(Transform transform)
-    {
-        var depth = 0;
-        for (var node = transform.Parent; node != null; node = node.Parent)
-        {
-            depth++;
-        }
-
-        return depth;
     }
 
     private static void ThrowIfBadLayer(int layer, string name)

@@ -18,15 +18,24 @@ internal sealed class TriggerTracker
 
     public int ActiveCount => _active.Count;
 
+    /// <summary>True while a step runs on worker threads, which report side by side; otherwise one thread reports and needs no lock.</summary>
+    public bool ReportsFromWorkers { get; set; }
+
     internal readonly record struct TriggerPair(Collider A, Collider B)
     {
         public static TriggerPair Of(Collider x, Collider y) => x.Id < y.Id ? new(x, y) : new(y, x);
     }
 
-    /// <summary>Called by the narrow-phase filter; thread-safe.</summary>
+    /// <summary>Called by the narrow-phase filter and the overlap passes; thread-safe while <see cref="ReportsFromWorkers"/>.</summary>
     public void Report(Collider x, Collider y)
     {
         var pair = TriggerPair.Of(x, y);
+        if (!ReportsFromWorkers)
+        {
+            _reported.Add(pair);
+            return;
+        }
+
         lock (_reportLock)
         {
             _reported.Add(pair);

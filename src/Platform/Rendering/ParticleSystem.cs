@@ -27,6 +27,8 @@ public sealed class ParticleSystem : Renderer, IUpdatable
     private bool _playing;
     private bool _burstDone;
     private float _cycleTime;
+    // Played since the stop action last ran: the action waits for the stop and the last particle.
+    private bool _stopActionPending;
 
     public Mesh Mesh { get; set; } = DefaultCube;
 
@@ -81,6 +83,9 @@ public sealed class ParticleSystem : Renderer, IUpdatable
 
     public int ParticleCount => _count;
 
+    /// <summary>What happens once the system has stopped and its last particle is gone.</summary>
+    public ParticleSystemStopAction StopAction { get; set; }
+
     /// <summary>True from <see cref="Play"/> until stopped, or until a non-looping system has burst and its particles are gone.</summary>
     public bool IsPlaying => _playing;
 
@@ -93,6 +98,7 @@ public sealed class ParticleSystem : Renderer, IUpdatable
         }
 
         _playing = true;
+        _stopActionPending = true;
         _burstDone = false;
         _cycleTime = 0f;
     }
@@ -181,6 +187,7 @@ public sealed class ParticleSystem : Renderer, IUpdatable
         AdvanceParticles(deltaTime);
         if (!_playing)
         {
+            RunStopActionWhenDone();
             return;
         }
 
@@ -202,7 +209,22 @@ public sealed class ParticleSystem : Renderer, IUpdatable
             else if (_count == 0)
             {
                 _playing = false;
+                RunStopActionWhenDone();
             }
+        }
+    }
+
+    private void RunStopActionWhenDone()
+    {
+        if (!_stopActionPending || _count > 0)
+        {
+            return;
+        }
+
+        _stopActionPending = false;
+        if (StopAction == ParticleSystemStopAction.Disable)
+        {
+            GameObject.SetActive(false);
         }
     }
 

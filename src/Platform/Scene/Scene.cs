@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -66,26 +68,6 @@ public sealed class Scene
         component.Attach(owner, _nextCreationIndex++);
         ownerComponents.Add(component);
         owner.ComponentsVersion++;
-        if (component is IFixedUpdatable fixedUpdatable)
-        {
-            _fixedUpdates.Add(component, fixedUpdatable);
-        }
-
-        if (component is IUpdatable updatable)
-        {
-            _updates.Add(component, updatable);
-        }
-
-        if (component is ILateUpdatable lateUpdatable)
-        {
-            _lateUpdates.Add(component, lateUpdatable);
-        }
-
-        if (component is IApplicationPauseHandler pauseHandler)
-        {
-            _pauseHandlers.Add(component, pauseHandler);
-        }
-
         Invoke(component, static c => c.Awake());
         if (!component.IsDestroyed)
         {
@@ -119,14 +101,24 @@ public sealed class Scene
         component.IsEnabledInScene = shouldBeEnabled;
         if (shouldBeEnabled)
         {
+            if (component is IApplicationPauseHandler pauseHandler)
+            {
+                _pauseHandlers.Join(component, pauseHandler);
+            }
+
             Invoke(component, static c => c.OnEnable());
             if (!component.HasStarted)
             {
                 _pendingStart.Add(component);
             }
+            else if (component.IsEnabledInScene)
+            {
+                JoinSteps(component);
+            }
         }
         else
         {
+            MarkCallbacksLeaving();
             Invoke(component, static c => c.OnDisable());
         }
     }
@@ -150,9 +142,14 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs Start for every component that became enabled and has not started yet.</summary>
+    /// <summary>Runs Start for every component that became enabled and has not started yet; then it takes engine steps.</summary>
     internal void FlushStarts()
     {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
         // Start may create components; they join the end of the list and start in this flush too.
         for (var i = 0; i < _pendingStart.Count; i++)
         {
@@ -164,101 +161,78 @@ public sealed class Scene
 
             component.HasStarted = true;
             Invoke(component, static c => c.Start());
+            if (component.IsEnabledInScene)
+            {
+                JoinSteps(component);
+            }
         }
 
-        _pendingStart.RemoveAll(static c => c.HasStarted || c.IsDestroyed);
+        // Every entry has started now or is disabled; a disabled one comes back when it is enabled again.
+        _pendingStart.Clear();
     }
 
     internal void RunFixedUpdates()
     {
         var list = _fixedUpdates;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        for (list.BeginPass(); list.Next(out var callback);)
         {
-            var entry = list[i];
-            if (entry.Owner.IsEnabledInScene && entry.Owner.HasStarted)
+            try
             {
-                try
-                {
-                    entry.Callback.FixedUpdate();
-                }
-                catch (Exception exception)
-                {
-                    _world.Log.Exception(exception);
-                }
+                callback.FixedUpdate();
+            }
+            catch (Exception exception)
+            {
+                _world.Log.Exception(exception);
             }
         }
-
-        list.Compact();
     }
 
     internal void RunUpdates()
     {
         var list = _updates;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        for (list.BeginPass(); list.Next(out var callback);)
         {
-            var entry = list[i];
-            if (entry.Owner.IsEnabledInScene && entry.Owner.HasStarted)
+            try
             {
-                try
-                {
-                    entry.Callback.Update();
-                }
-                catch (Exception exception)
-                {
-                    _world.Log.Exception(exception);
-                }
+                callback.Update();
+            }
+            catch (Exception exception)
+            {
+                _world.Log.Exception(exception);
             }
         }
-
-        list.Compact();
     }
 
     internal void RunLateUpdates()
     {
         var list = _lateUpdates;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        for (list.BeginPass(); list.Next(out var callback);)
         {
-            var entry = list[i];
-            if (entry.Owner.IsEnabledInScene && entry.Owner.HasStarted)
+            try
             {
-                try
-                {
-                    entry.Callback.LateUpdate();
-                }
-                catch (Exception exception)
-                {
-                    _world.Log.Exception(exception);
-                }
+                callback.LateUpdate();
+            }
+            catch (Exception exception)
+            {
+                _world.Log.Exception(exception);
             }
         }
-
-        list.Compact();
     }
 
     internal void NotifyPause(bool paused)
     {
         var list = _pauseHandlers;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        for (list.BeginPass(); list.Next(out var handler);)
         {
-            var entry = list[i];
-            if (entry.Owner.IsEnabledInScene)
+            try
             {
-                try
-                {
-                    entry.Callback.OnApplicationPause(paused);
-                }
-                catch (Exception exception)
-                {
-                    _world.Log.Exception(exception);
-                }
+                handler.OnApplicationPause(paused);
+            }
+            catch (Exception exception)
+            {
+                _world.Log.Exception(exception);
             }
         }
-
-        list.Compact();
     }
 
     internal void ScheduleDestroy(GameObject gameObject)
@@ -300,6 +274,10 @@ public sealed class Scene
 
             _pendingDestroyObjects.Clear();
         }
+
+        // The other lists drop their leavers after every pass; pause handlers are called too rarely to
+        // wait for that, and would keep destroyed levels reachable until the next pause.
+        _pauseHandlers.DropLeavers();
     }
 
     internal void DestroyNow(GameObject gameObject)
@@ -337,7 +315,6 @@ public sealed class Scene
         Invoke(component, static c => c.OnDestroy());
         component.GameObject.ComponentList.Remove(component);
         component.GameObject.ComponentsVersion++;
-        MarkCallbacksForCompaction();
     }
 
     /// <summary>Destroys everything, as when a world shuts down.</summary>
@@ -357,10 +334,15 @@ public sealed class Scene
     {
         gameObject.IsDestroyed = true;
         _world.Routines.StopAllOwnedBy(gameObject);
-        // A copy, not a shared scratch list: destroy callbacks may destroy other objects re-entrantly.
-        var components = gameObject.ComponentList.ToArray();
-        foreach (var component in components)
+        // Copies, not one shared scratch list: destroy callbacks may destroy other objects re-entrantly.
+        // Rented, so that breaking bodies apart in a fight allocates nothing.
+        var componentCount = gameObject.ComponentList.Count;
+        var components = ArrayPool<Component>.Shared.Rent(componentCount);
+        gameObject.ComponentList.CopyTo(components);
+        MarkCallbacksLeaving();
+        for (var i = 0; i < componentCount; i++)
         {
+            var component = components[i];
             if (component.IsEnabledInScene)
             {
                 component.IsEnabledInScene = false;
@@ -368,28 +350,57 @@ public sealed class Scene
             }
         }
 
-        foreach (var component in components)
+        for (var i = 0; i < componentCount; i++)
         {
+            var component = components[i];
             component.MarkDestroyed();
             Invoke(component, static c => c.OnDestroy());
         }
 
+        ArrayPool<Component>.Shared.Return(components, clearArray: true);
+
         // Children go after their parent's own callbacks; iterate a copy since callbacks may re-parent.
-        var children = gameObject.Transform.Children.ToArray();
-        foreach (var child in children)
+        var childTransforms = gameObject.Transform.Children;
+        var childCount = childTransforms.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
         {
-            DestroySubtree(child.GameObject);
+            children[i] = childTransforms[i];
         }
 
-        MarkCallbacksForCompaction();
+        for (var i = 0; i < childCount; i++)
+        {
+            DestroySubtree(children[i].GameObject);
+        }
+
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
     }
 
-    private void MarkCallbacksForCompaction()
+    /// <summary>A component takes its engine steps from now on, in creation order.</summary>
+    private void JoinSteps(Component component)
     {
-        _fixedUpdates.MarkDirty();
-        _updates.MarkDirty();
-        _lateUpdates.MarkDirty();
-        _pauseHandlers.MarkDirty();
+        if (component is IFixedUpdatable fixedUpdatable)
+        {
+            _fixedUpdates.Join(component, fixedUpdatable);
+        }
+
+        if (component is IUpdatable updatable)
+        {
+            _updates.Join(component, updatable);
+        }
+
+        if (component is ILateUpdatable lateUpdatable)
+        {
+            _lateUpdates.Join(component, lateUpdatable);
+        }
+    }
+
+    private void MarkCallbacksLeaving()
+    {
+        _fixedUpdates.MarkLeaving();
+        _updates.MarkLeaving();
+        _lateUpdates.MarkLeaving();
+        _pauseHandlers.MarkLeaving();
     }
 
     private void Invoke(Component component, Action<Component> callback)
@@ -461,29 +472,5 @@ public sealed class Scene
         }
 
         return null;
-    }
-
-    /// <summary>Callback entries in creation order; destroyed owners are dropped after a pass, never during one.</summary>
-    private sealed class CallbackList<TCallback>
-    {
-        private readonly List<(Component Owner, TCallback Callback)> _entries = new();
-        private bool _dirty;
-
-        public int Count => _entries.Count;
-
-        public (Component Owner, TCallback Callback) this[int index] => _entries[index];
-
-        public void Add(Component owner, TCallback callback) => _entries.Add((owner, callback));
-
-        public void MarkDirty() => _dirty = true;
-
-        public void Compact()
-        {
-            if (_dirty)
-            {
-                _entries.RemoveAll(static entry => entry.Owner.IsDestroyed);
-                _dirty = false;
-            }
-        }
     }
 }

@@ -10,10 +10,21 @@ namespace Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    // The children whose world values were computed since this transform last dropped its own, linked
+    // through the children themselves (nothing to allocate): the only ones a change here must reach (the
+    // rest are dirty already). May hold children that went dirty since.
+    private Transform? _firstCleanChild;
+    private Transform? _nextClean;
+    private bool _listedClean;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
+
+    // Change stamps, from one clock for every transform (so a later change always has a larger stamp).
+    private static long s_lastStamp;
+    private long _localStamp;
+    private long _subtreeStamp;
 
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
@@ -43,8 +54,55 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Bumped on every change of this transform's world pose (cheap change detection for renderers and physics).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform's world pose may have changed: the newest change stamp of its own
+    /// local pose or parent and of every ancestor's. Costs a walk to the root.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var newest = _localStamp;
+            for (var node = _parent; node != null; node = node._parent)
+            {
+                newest = Math.Max(newest, node._localStamp);
+            }
+
+            return newest;
+        }
+    }
+
+    /// <summary>The newest stamp handed out so far: any change after this moment gets a larger one.</summary>
+    internal static long LatestStamp => Volatile.Read(ref s_lastStamp);
+
+    /// <summary>
+    /// The newest local change stamp in this transform's subtree, not counting the subtrees of body
+    /// origins below it (nor its own change when it is one): what may have moved the colliders riding
+    /// on the body here relative to it.
+    /// </summary>
+    internal long SubtreeStamp => _subtreeStamp;
+
+    /// <summary>
+    /// Set by the physics on the transform a simulated body sits at. A change below it stamps the subtrees
+    /// up to it and no further (the colliders there ride on its body, not on one above), and its own
+    /// changes stamp none (colliders move with it).
+    /// </summary>
+    internal bool IsBodyOrigin { get; set; }
+
+    /// <summary>A new change stamp, for a batch of changes made at one moment (<see cref="SetLocalPoseFromSimulation"/>).</summary>
+    internal static long TakeStamp() => NextStamp();
+
+    /// <summary>The newest local change stamp from this transform up to <paramref name="ancestor"/>, which is left out.</summary>
+    internal long StampBelow(Transform ancestor)
+    {
+        var newest = 0L;
+        for (var node = this; node != null && node != ancestor; node = node._parent)
+        {
+            newest = Math.Max(newest, node._localStamp);
+        }
+
+        return newest;
+    }
 
     public Vector3 LocalPosition
     {
@@ -163,6 +221,19 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// A body origin's pose written back by the physics, one of a batch of writes that share
+    /// <paramref name="stamp"/> (from <see cref="TakeStamp"/>).
+    /// </summary>
+    internal void SetLocalPoseFromSimulation(Vector3 localPosition, Quaternion localRotation, long stamp)
+    {
+        ThrowIfNotFinite(localPosition, nameof(localPosition));
+        _localPosition = localPosition;
+        _localRotation = NormalizeOrThrow(localRotation);
+        _localStamp = stamp;
+        MarkWorldDirty();
+    }
+
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
@@ -248,6 +319,7 @@ public sealed class Transform : Component
         if (_parent != null)
         {
             _parent._children.Remove(this);
+            _parent.UnlistClean(this);
         }
         else
         {
@@ -286,36 +358,91 @@ public sealed class Transform : Component
     /// <summary>Raised after this transform changes parent (physics re-evaluates which body a collider rides on).</summary>
     public event Action<Transform>? HierarchyChanged;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        UnlistClean(child);
+    }
 
     internal void ClearParentForDestroy() => _parent = null;
 
+    /// <summary>This transform's local pose or parent changed: stamps it and the subtrees up to the nearest body origin, and drops cached world values below.</summary>
     private void MarkDirty()
     {
-        Version++;
+        var stamp = NextStamp();
+        _localStamp = stamp;
+        if (!IsBodyOrigin)
+        {
+            for (var node = this; node != null; node = node._parent)
+            {
+                node._subtreeStamp = stamp;
+                if (node.IsBodyOrigin)
+                {
+                    break;
+                }
+            }
+        }
+
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
         if (_worldDirty)
         {
-            // Descendants of a dirty node are dirty already, but their versions still move.
-            BumpDescendantVersions();
+            // Descendants of a dirty node are dirty already.
             return;
         }
 
         _worldDirty = true;
         _inverseDirty = true;
-        foreach (var child in _children)
+        var child = _firstCleanChild;
+        _firstCleanChild = null;
+        while (child != null)
         {
-            child.MarkDirty();
+            var next = child._nextClean;
+            child._nextClean = null;
+            child._listedClean = false;
+            child.MarkWorldDirty();
+            child = next;
         }
     }
 
-    private void BumpDescendantVersions()
+    private void ListClean(Transform child)
     {
-        foreach (var child in _children)
-        {
-            child.Version++;
-            child.BumpDescendantVersions();
-        }
+        child._listedClean = true;
+        child._nextClean = _firstCleanChild;
+        _firstCleanChild = child;
     }
+
+    /// <summary>Takes a leaving child off the list (a walk along it, but children rarely leave).</summary>
+    private void UnlistClean(Transform child)
+    {
+        if (!child._listedClean)
+        {
+            return;
+        }
+
+        if (_firstCleanChild == child)
+        {
+            _firstCleanChild = child._nextClean;
+        }
+        else
+        {
+            var node = _firstCleanChild;
+            while (node!._nextClean != child)
+            {
+                node = node._nextClean;
+            }
+
+            node._nextClean = child._nextClean;
+        }
+
+        child._nextClean = null;
+        child._listedClean = false;
+    }
+
+    private static long NextStamp() => Interlocked.Increment(ref s_lastStamp);
 
     private void Refresh()
     {
@@ -334,6 +461,10 @@ public sealed class Transform : Component
         {
             _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            if (!_listedClean)
+            {
+                _parent.ListClean(this);
+            }
         }
 
         _worldDirty = false;

@@ -89,6 +89,28 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_spark_sleeps_until_a_hit_bursts_at_the_hit_and_sleeps_again_when_done()
+    {
+        var weapon = new GameObject(_stage.World, "Weapon").AddComponent<WeaponBase>();
+        weapon.Configure(null, null, HitSparkContent.Template, hitParticlePoolNum: 1);
+        weapon.Initialize(null, true, 1f);
+        var spark = _stage.Services.Resolve<PhysicsRoot>()!.GetComponentInChildren<Engine.Rendering.ParticleSystem>(includeInactive: true)!;
+        Assert.False(spark.GameObject.ActiveInHierarchy);
+
+        foreach (var hit in new[] { new Vector3(1f, 2f, 0f), new Vector3(-3f, 1f, 2f) })
+        {
+            weapon.EmitHitParticle(hit);
+            _stage.Steps(1);
+            Assert.True(spark.GameObject.ActiveInHierarchy);
+            Assert.True(spark.ParticleCount > 0);
+            Assert.Equal(hit, spark.Transform.Position);
+
+            _stage.Steps(60);
+            Assert.False(spark.GameObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void A_funnel_with_two_emitters_fires_about_once_a_second_in_turn_at_the_farthest_opponent_dead_or_alive()
     {
         var controller = new GameObject(_stage.World, "Player controller").AddComponent<ParticipantController>();

@@ -42,7 +42,7 @@ public sealed class VoxelDebrisTests : IDisposable
     }
 
     [Fact]
-    public void Burst_ends_after_its_lifetime_and_hides_its_cubes()
+    public void Burst_ends_after_its_lifetime_and_hides_its_cubes_and_the_next_burst_plays_again()
     {
         var burst = Burst();
         burst.Emit(new DestructibleVoxelParticleParams(new Vector3(0f, 2f, 0f)), 0.5f);
@@ -55,6 +55,13 @@ public sealed class VoxelDebrisTests : IDisposable
 
         Assert.False(burst.IsPlaying);
         Assert.All(cubes, c => Assert.False(c.GameObject.ActiveSelf));
+
+        // An idle burst takes no frame step; the next one must still fly.
+        burst.Emit(new DestructibleVoxelParticleParams(new Vector3(5f, 2f, 0f)), 0.5f);
+        var startPositions = cubes.Select(c => c.Position).ToList();
+        _world.Host.RunFrames(10);
+        Assert.True(burst.IsPlaying);
+        Assert.Contains(cubes, c => c.Position != startPositions[cubes.IndexOf(c)]);
     }
 
     [Theory]

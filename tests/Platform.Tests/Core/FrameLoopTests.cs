@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Platform.Tests.Core;
@@ -96,6 +97,49 @@ public class FrameLoopTests
         Assert.Equal(new[] { "a.start", "b.start", "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late" }, order);
     }
 
+    [Theory]
+    // What the toggler does during its update in two frames running, and who runs in each frame.
+    [InlineData("disable late", "early,toggler", "", "early,toggler")]
+    [InlineData("disable late,enable late", "early,toggler,late", "", "early,toggler,late")]
+    [InlineData("disable early,enable early", "early,toggler,late", "", "early,toggler,late")]
+    [InlineData("disable early", "early,toggler,late", "", "toggler,late")]
+    [InlineData("disable early", "early,toggler,late", "enable early", "toggler,late")]
+    [InlineData("disable late", "early,toggler", "enable late", "early,toggler,late")]
+    public void Components_toggled_during_a_pass_run_at_most_once_and_keep_creation_order(string first, string firstRan, string second, string secondRan)
+    {
+        using var test = new HeadlessTestWorld();
+        var order = new List<string>();
+        var early = new GameObject("early").AddComponent<Named>();
+        var toggler = new GameObject("toggler").AddComponent<Named>();
+        var late = new GameObject("late").AddComponent<Named>();
+        early.Init("early", order);
+        late.Init("late", order);
+        toggler.Init("toggler", order);
+        test.RunFrames(1);
+
+        foreach (var (actions, ran) in new[] { (first, firstRan), (second, secondRan) })
+        {
+            toggler.OnUpdate = () =>
+            {
+                foreach (var action in actions.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var parts = action.Split(' ');
+                    (parts[1] == "early" ? early : late).Enabled = parts[0] == "enable";
+                }
+            };
+            order.Clear();
+            test.RunFrames(1);
+            Assert.Equal(ran, string.Join(",", order));
+        }
+
+        toggler.OnUpdate = null;
+        early.Enabled = true;
+        late.Enabled = true;
+        order.Clear();
+        test.RunFrames(1);
+        Assert.Equal("early,toggler,late", string.Join(",", order));
+    }
+
     [Fact]
     public void Pause_notification_reaches_active_handlers()
     {
@@ -113,6 +157,29 @@ public class FrameLoopTests
         Assert.Equal(new[] { true, false }, handler.Seen);
         Assert.Empty(inactive.Seen);
         Assert.Equal(new[] { true, false }, events);
+    }
+
+    [Fact]
+    public void A_destroyed_pause_handler_is_let_go_without_waiting_for_a_pause()
+    {
+        using var test = new HeadlessTestWorld();
+        test.RunFrames(1);
+        var handler = CreateAndDestroyPauseHandler();
+
+        test.RunFrames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(handler.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference CreateAndDestroyPauseHandler()
+    {
+        var handler = new GameObject("level object").AddComponent<PauseProbe>();
+        handler.GameObject.Destroy();
+        return new WeakReference(handler);
     }
 
     [Fact]
@@ -152,6 +219,26 @@ public class FrameLoopTests
         public readonly List<bool> Seen = new();
 
         public void OnApplicationPause(bool paused) => Seen.Add(paused);
+    }
+
+    private sealed class Named : Component, IUpdatable
+    {
+        private string _name = "";
+        private List<string> _order = new();
+
+        public Action? OnUpdate;
+
+        public void Init(string name, List<string> order)
+        {
+            _name = name;
+            _order = order;
+        }
+
+        public void Update()
+        {
+            _order.Add(_name);
+            OnUpdate?.Invoke();
+        }
     }
 
     private sealed class Recorder : Component, IFixedUpdatable, IUpdatable, ILateUpdatable

@@ -114,6 +114,42 @@ public class JointTests
         Assert.True(weight.Transform.Position.Y < -2f);
     }
 
+    /// <summary>Jointed bodies never collide, however many joints hold them, until the last joint goes.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Overlapping_jointed_bodies_collide_only_once_their_last_joint_is_gone(int joints)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        fixture.Physics.AllowSleeping = false;
+        var first = fixture.CreateBox("first", Vector3.Zero, Vector3.One);
+        var second = fixture.CreateBox("second", new Vector3(0.5f, 0, 0), Vector3.One);
+        first.UseGravity = second.UseGravity = false;
+        var events = second.GameObject.AddComponent<EventRecorder>();
+        var held = new List<ConfigurableJoint>();
+        foreach (var (owner, other) in new[] { (second, first), (first, second) }.Take(joints))
+        {
+            var joint = owner.GameObject.AddComponent<ConfigurableJoint>();
+            joint.ConnectedBody = other;
+            joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+            held.Add(joint);
+        }
+
+        fixture.Steps(5);
+        Assert.Equal(0, events.Count("CollisionEnter"));
+
+        held[0].DestroyImmediate();
+        fixture.Steps(5);
+        Assert.Equal(joints == 1 ? 1 : 0, events.Count("CollisionEnter"));
+
+        if (joints == 2)
+        {
+            held[1].DestroyImmediate();
+            fixture.Steps(5);
+            Assert.Equal(1, events.Count("CollisionEnter"));
+        }
+    }
+
     [Fact]
     public void A_limited_linear_axis_lets_the_anchor_travel_up_to_the_limit_only()
     {

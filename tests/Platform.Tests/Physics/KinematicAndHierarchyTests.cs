@@ -89,6 +89,80 @@ public class KinematicAndHierarchyTests
         Assert.True(ball.Transform.Position.Y > 3.6f, $"ball at {ball.Transform.Position}");
     }
 
+    public enum MovedTransform
+    {
+        ColliderObject,
+        PlainParentOfCollider,
+    }
+
+    /// <summary>A solid collider moved in its body (directly or by a plain transform between them) shifts the centre of mass; the body stays put.</summary>
+    [Theory]
+    [InlineData(MovedTransform.ColliderObject, false)]
+    [InlineData(MovedTransform.PlainParentOfCollider, false)]
+    [InlineData(MovedTransform.PlainParentOfCollider, true)]
+    public void Moving_a_solid_collider_below_its_body_rebuilds_the_body_around_it(MovedTransform moved, bool carrierAsleep)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var carrier = fixture.CreateBox("carrier", Vector3.Zero, Vector3.One);
+        carrier.UseGravity = false;
+        var holder = new GameObject(fixture.World, "holder", carrier.Transform);
+        var part = new GameObject(fixture.World, "part", holder.Transform);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        part.AddComponent<BoxCollider>();
+        fixture.Steps(2);
+        Assert.Equal(0.5f, carrier.CenterOfMass.X, 3);
+        if (carrierAsleep)
+        {
+            carrier.Sleep();
+            fixture.Steps(1);
+        }
+
+        var target = moved == MovedTransform.ColliderObject ? part.Transform : holder.Transform;
+        target.LocalPosition += new Vector3(2, 0, 0);
+        fixture.Steps(2);
+
+        Assert.Equal(1.5f, carrier.CenterOfMass.X, 3);
+        Assert.Equal(Vector3.Zero, carrier.Transform.Position);
+        Assert.Equal(3f, part.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Moving_a_collider_below_a_nested_body_rebuilds_that_body_and_leaves_the_one_above()
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var outer = fixture.CreateBox("outer", Vector3.Zero, Vector3.One);
+        outer.UseGravity = false;
+        var inner = fixture.CreateBox("inner", new Vector3(0, 3, 0), Vector3.One, parent: outer.Transform);
+        inner.UseGravity = false;
+        var part = new GameObject(fixture.World, "part", inner.Transform);
+        part.Transform.LocalPosition = new Vector3(1, 0, 0);
+        part.AddComponent<BoxCollider>();
+        fixture.Steps(2);
+        Assert.Equal(0.5f, inner.CenterOfMass.X, 3);
+
+        part.Transform.LocalPosition = new Vector3(3, 0, 0);
+        fixture.Steps(2);
+
+        Assert.Equal(1.5f, inner.CenterOfMass.X, 3);
+        Assert.Equal(Vector3.Zero, outer.CenterOfMass);
+    }
+
+    [Fact]
+    public void A_body_follows_a_plain_ancestor_moved_by_code()
+    {
+        using var fixture = new PhysicsStage();
+        var holder = new GameObject(fixture.World, "holder");
+        var box = fixture.CreateBox("box", new Vector3(0, 0.5f, 0), Vector3.One, parent: holder.Transform);
+        fixture.Seconds(2f);
+
+        holder.Transform.Position = new Vector3(5, 2.5f, 0);
+        fixture.Steps(1);
+
+        Assert.Equal(5f, box.Transform.Position.X, 3);
+        Assert.InRange(box.Transform.Position.Y, 2.9f, 3f);
+        Assert.False(box.IsSleeping);
+    }
+
     [Fact]
     public void Destroying_a_body_does_not_turn_its_child_colliders_into_static_bodies_on_the_way()
     {

@@ -44,7 +44,7 @@ public class SensorLayerTests
     /// Mid-sweep the part under the weapon breaks loose as debris (a body of its own on a layer
     /// weapons do not meet), as a fighter's part does; later another one is switched off under it.
     /// </summary>
-    private static (List<string> Events, Vector3 BonePosition) Sweep(bool sensors, WeaponBody weaponBody)
+    private static (List<string> Events, Vector3 BonePosition) Sweep(bool sensors, WeaponBody weaponBody, bool switchFilters = false)
     {
         using var fixture = new PhysicsStage(withStage: false);
         var physics = fixture.Physics;
@@ -103,6 +103,20 @@ public class SensorLayerTests
                 loose.GetComponent<BoxCollider>()!.IsTrigger = false;
             }
 
+            if (switchFilters)
+            {
+                // Over part 0 at step 60 (part 1 at 70) and part 3 at 120 and 130: the weapon stops meeting the parts for ten steps, once by its layer, once by the matrix.
+                if (log.Step is 60 or 70)
+                {
+                    weapon.Layer = log.Step == 60 ? DebrisLayer : WeaponLayer;
+                }
+
+                if (log.Step is 120 or 130)
+                {
+                    physics.IgnoreLayerCollision(WeaponLayer, PartsLayer, log.Step == 120);
+                }
+            }
+
             if (log.Step == 150)
             {
                 // Over part 4 now: its collider is switched off.
@@ -137,6 +151,22 @@ public class SensorLayerTests
                 Assert.StartsWith($"{leftAt} ", exit, StringComparison.Ordinal);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(WeaponBody.Dynamic)]
+    [InlineData(WeaponBody.Kinematic)]
+    public void A_weapon_leaving_and_rejoining_the_parts_layers_mid_sweep_gets_the_same_events_with_the_parts_out_of_the_tree(WeaponBody weaponBody)
+    {
+        var inTree = Sweep(sensors: false, weaponBody, switchFilters: true);
+        var outOfTree = Sweep(sensors: true, weaponBody, switchFilters: true);
+
+        Assert.Equal(inTree.Events, outOfTree.Events);
+        // Each switch takes effect in the step it is made.
+        Assert.Contains("60 exit part0 weapon", outOfTree.Events);
+        Assert.Contains("70 enter part1 weapon", outOfTree.Events);
+        Assert.Contains("120 exit part3 weapon", outOfTree.Events);
+        Assert.Contains("130 enter part3 weapon", outOfTree.Events);
     }
 
     [Theory]

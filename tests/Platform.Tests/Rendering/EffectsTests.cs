@@ -100,6 +100,39 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, particles.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(false)] // the burst plays out by itself
+    [InlineData(true)]  // stopped early: it waits for the particles still flying
+    public void Disable_stop_action_switches_the_object_off_once_stopped_and_empty_and_it_plays_again_when_on(bool stopEarly)
+    {
+        using var test = new HeadlessTestWorld();
+        var particles = Burst(5, lifetime: 0.5f);
+        particles.PlayOnAwake = false;
+        particles.Duration = 0.2f;
+        particles.StopAction = ParticleSystemStopAction.Disable;
+        test.RunFrames(5);
+        Assert.True(particles.GameObject.ActiveSelf); // never played: nothing to wait for
+
+        particles.Play();
+        test.RunFrames(2);
+        if (stopEarly)
+        {
+            particles.Stop();
+        }
+
+        test.RunFrames(20);
+        Assert.True(particles.GameObject.ActiveSelf);
+        Assert.Equal(5, particles.ParticleCount);
+        test.RunFrames(20);
+        Assert.False(particles.GameObject.ActiveSelf);
+        Assert.Equal(0, particles.ParticleCount);
+
+        particles.GameObject.SetActive(true);
+        particles.Play();
+        test.RunFrames(1);
+        Assert.Equal(5, particles.ParticleCount);
+    }
+
     [Fact]
     public void Simulate_restarts_and_runs_the_given_time_at_once()
     {

@@ -90,6 +90,65 @@ public class TransformTests : IDisposable
         Assert.NotEqual(versionBefore, child.Version);
     }
 
+    /// <summary>
+    /// World values are cached and dropped lazily; whatever was read before, every read must match the
+    /// locals composed from scratch. Random moves, reads and re-parentings on a small tree.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_poses_follow_every_change_above_them_in_any_order_of_reads(int seed)
+    {
+        var random = new Random(seed);
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 8; i++)
+        {
+            var parent = i == 0 ? null : nodes[random.Next(i)];
+            nodes.Add(new GameObject("n" + i, parent).Transform);
+        }
+
+        for (var op = 0; op < 400; op++)
+        {
+            var node = nodes[random.Next(nodes.Count)];
+            switch (random.Next(4))
+            {
+                case 0:
+                    node.SetLocalPositionAndRotation(
+                        new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4)),
+                        QuaternionMath.Euler(random.Next(360), random.Next(360), 0));
+                    break;
+                case 1:
+                    node.LocalScale = new Vector3(random.Next(1, 3));
+                    break;
+                case 2:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(node))
+                    {
+                        node.SetParent(random.Next(4) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    }
+
+                    break;
+                default:
+                    var expected = ComposedLocalToWorld(node);
+                    AssertClose(expected.Translation, node.Position, 1e-3f);
+                    AssertClose(Vector3.Transform(Vector3.UnitX, expected) - expected.Translation, node.TransformVector(Vector3.UnitX), 1e-3f);
+                    break;
+            }
+        }
+    }
+
+    private static Matrix4x4 ComposedLocalToWorld(Transform node)
+    {
+        var matrix = Matrix4x4.Identity;
+        for (var at = node; at != null; at = at.Parent)
+        {
+            matrix *= Matrix4x4.CreateScale(at.LocalScale) * Matrix4x4.CreateFromQuaternion(at.LocalRotation) * Matrix4x4.CreateTranslation(at.LocalPosition);
+        }
+
+        return matrix;
+    }
+
     [Theory]
     [InlineData(0, 0, 1, 0, 0, 1)]
     [InlineData(1, 0, 0, 1, 0, 0)]

@@ -28,6 +28,10 @@ public class ActiveRagdollJoint : Component, IFixedUpdatable, IUpdatable, IJoint
     private Vector3 _initialConnectedAnchor;
     private Vector3 _initialAnchor;
     private bool _isRootJoint;
+    // The joint's frame for the axes it was last worked out for: the axes stay as authored, so each step reuses it.
+    private Vector3 _frameAxis;
+    private Vector3 _frameSecondaryAxis;
+    private Quaternion _frame;
 
     /// <summary>Raised once, when the joint breaks for whatever reason.</summary>
     public event Action<ActiveRagdollJoint>? OnBroken;
@@ -124,10 +128,26 @@ public class ActiveRagdollJoint : Component, IFixedUpdatable, IUpdatable, IJoint
 
     public void FixedUpdate()
     {
-        if (_enabledUpdate && _configurableJoint != null && _targetTransform != null && !_targetTransform.IsDestroyed)
+        var joint = _configurableJoint;
+        if (!_enabledUpdate || joint == null || _targetTransform == null || _targetTransform.IsDestroyed)
         {
-            SetTargetRotationLocal(_configurableJoint, _targetTransform.LocalRotation, _initialLocalRotation);
+            return;
         }
+
+        if (joint.ConfiguredInWorldSpace)
+        {
+            joint.World.Log.Error(WorldSpaceJointError);
+            return;
+        }
+
+        if (joint.Axis != _frameAxis || joint.SecondaryAxis != _frameSecondaryAxis || _frame == default)
+        {
+            _frameAxis = joint.Axis;
+            _frameSecondaryAxis = joint.SecondaryAxis;
+            _frame = JointSpace.Frame(_frameAxis, _frameSecondaryAxis);
+        }
+
+        joint.TargetRotation = JointSpace.TargetRotationLocal(_frame, _targetTransform.LocalRotation, _initialLocalRotation);
     }
 
     public void Update()

@@ -21,9 +21,10 @@ internal static class JointSpace
     /// Drive target, in joint space, that turns the body from its starting local rotation
     /// <paramref name="initialRotation"/> to <paramref name="targetLocalRotation"/>.
     /// </summary>
-    public static Quaternion TargetRotationLocal(Vector3 axis, Vector3 secondaryAxis, Quaternion targetLocalRotation, Quaternion initialRotation)
-    {
-        var frame = Frame(axis, secondaryAxis);
-        return Quaternion.Inverse(frame) * Quaternion.Inverse(targetLocalRotation) * initialRotation * frame;
-    }
+    public static Quaternion TargetRotationLocal(Vector3 axis, Vector3 secondaryAxis, Quaternion targetLocalRotation, Quaternion initialRotation) =>
+        TargetRotationLocal(Frame(axis, secondaryAxis), targetLocalRotation, initialRotation);
+
+    /// <summary>The same, with the joint's <see cref="Frame"/> already worked out.</summary>
+    public static Quaternion TargetRotationLocal(Quaternion frame, Quaternion targetLocalRotation, Quaternion initialRotation) =>
+        Quaternion.Inverse(frame) * Quaternion.Inverse(targetLocalRotation) * initialRotation * frame;
 }

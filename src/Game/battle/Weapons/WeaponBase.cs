@@ -121,6 +121,8 @@ public class WeaponBase : Component
             return;
         }
 
+        // A spark may sleep between plays (its object switched off when its last particle died).
+        particle.GameObject.SetActive(true);
         particle.Transform.Position = position;
         particle.Stop(clear: true);
         particle.Play();

@@ -3,7 +3,11 @@ using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>The hit spark every weapon pools: a quick burst of bright little cubes.</summary>
+/// <summary>
+/// The hit spark every weapon pools: a quick burst of bright little cubes. A fight holds hundreds of
+/// them, nearly all idle, so a spark sleeps (inactive, unstepped) until played and goes back to sleep
+/// when its last cube is gone, and keeps room for one burst only.
+/// </summary>
 public static class HitSparkContent
 {
     public const string TemplateName = "HitSpark";
@@ -26,6 +30,9 @@ public static class HitSparkContent
         particles.StartColor = Color.FromHex(0xFFF6C2);
         particles.EndColor = Color.FromHex(0xFF8A2A);
         particles.GravityModifier = 0.5f;
+        particles.MaxParticles = particles.BurstCount;
+        particles.StopAction = ParticleSystemStopAction.Disable;
+        spark.SetActive(false);
         return spark;
     });
 }

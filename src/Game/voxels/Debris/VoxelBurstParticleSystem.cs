@@ -8,12 +8,15 @@ namespace MeshVoxelization;
 /// A small burst of voxel cubes: each burst throws its cubes out of a sphere of
 /// <see cref="ShapeRadius"/>, lets them fall and shrink away over <see cref="Lifetime"/>. The cubes
 /// are drawn together by one instanced draw and reused by every burst, so playing allocates nothing.
+/// The component is enabled only while a burst plays: the idle ones of a fight take no frame step.
 /// </summary>
 public sealed class VoxelBurstParticleSystem : Component, IUpdatable
 {
     private Transform[] _particles = [];
     private Vector3[] _velocities = [];
-    private Vector3[] _spins = [];
+    private Vector3[] _spinAxes = [];
+    // Radians per second about the matching axis.
+    private float[] _spinSpeeds = [];
     private float _time;
     private bool _isPlaying;
 
@@ -48,7 +51,8 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
         instancer.CastShadows = false;
         _particles = new Transform[particleCount];
         _velocities = new Vector3[particleCount];
-        _spins = new Vector3[particleCount];
+        _spinAxes = new Vector3[particleCount];
+        _spinSpeeds = new float[particleCount];
         for (var i = 0; i < particleCount; i++)
         {
             var cube = new GameObject("Debris" + i, Transform);
@@ -56,6 +60,8 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
             _particles[i] = cube.Transform;
             instancer.Add(cube.Transform, colors[i % colors.Count]);
         }
+
+        Enabled = _isPlaying;
     }
 
     /// <summary>Starts a new burst from time 0 at the object's position.</summary>
@@ -66,12 +72,14 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
         var toLocal = 1f / MathF.Max(scale, 1e-4f);
         _time = 0f;
         _isPlaying = true;
+        Enabled = true;
         for (var i = 0; i < _particles.Length; i++)
         {
             var offset = random.InsideUnitSphere * ShapeRadius;
             var direction = (offset + random.OnUnitSphere * 0.5f + Vector3.UnitY * 0.6f).Normalized();
             _velocities[i] = direction * (random.Range(MinSpeed, MaxSpeed) * scale);
-            _spins[i] = random.OnUnitSphere * random.Range(180f, 540f);
+            _spinAxes[i] = random.OnUnitSphere;
+            _spinSpeeds[i] = random.Range(180f, 540f) * Mathf.Deg2Rad;
             var particle = _particles[i];
             particle.LocalPosition = offset * toLocal;
             particle.LocalRotation = QuaternionMath.Euler(random.Range(0f, 90f), random.Range(0f, 90f), 0f);
@@ -83,6 +91,7 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
     public void Stop()
     {
         _isPlaying = false;
+        Enabled = false;
         foreach (var particle in _particles)
         {
             particle.GameObject.SetActive(false);
@@ -112,8 +121,8 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
         {
             _velocities[i].Y -= gravity * dt;
             var particle = _particles[i];
-            particle.LocalPosition += _velocities[i] * (dt * toLocal);
-            particle.LocalRotation = QuaternionMath.Euler(_spins[i] * dt) * particle.LocalRotation;
+            var spin = Quaternion.CreateFromAxisAngle(_spinAxes[i], _spinSpeeds[i] * dt);
+            particle.SetLocalPositionAndRotation(particle.LocalPosition + _velocities[i] * (dt * toLocal), spin * particle.LocalRotation);
             particle.LocalScale = new Vector3(size);
         }
     }

@@ -12,6 +12,8 @@ namespace MeshVoxelization;
 /// The smallest breakable piece of a voxel body: a clump of voxels with its own mesh and hit
 /// points. Alive it rides its bone as a trigger; destroyed it becomes loose debris. Its two
 /// events carry everything else: the body counts voxels, bones count parts, neighbours fall.
+/// The component is enabled only while one of its timers runs: a body's thousands of quiet
+/// parts take no frame step.
 /// </summary>
 public sealed class DestructibleVoxelParts : Component, IUpdatable
 {
@@ -193,6 +195,11 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         UpdateDamageView(1f);
         ReplaceCollider();
         _autoHiddenDurationWhenDestructed = destructibleVoxelPartsAttributes.AutoHiddenDurationWhenDestructed;
+        if (destructibleVoxelPartsAttributes.EnabledAutoHiddenWhenDestructed)
+        {
+            // Made now rather than when the part breaks: a hit allocates nothing it can avoid.
+            _autoHiddenTimer = new Timer();
+        }
 
         _currentNeighborPartsCount = _neighborPartsList.Count;
         _currentNeighborBottomPartsCount = _neighborBottomPartsList.Count;
@@ -288,8 +295,9 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         GameObject.Tag = GameObject.UntaggedTag;
         // The level's root, asked for now: the next level replaces it, and a destroyed one is never handed out.
         var physicsRoot = SharedServices.Resolve<Game.PhysicsRoot>(World);
-        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
+        // The body first: a collider moved out from under its bone without one would get a throw-away body of its own.
         EnabledPhysics(true);
+        Transform.SetParent(physicsRoot != null ? physicsRoot.Transform : _physicsParent, worldPositionStays: true);
         if (damageData != null)
         {
             Push(damageData);
@@ -300,6 +308,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
             _autoHiddenTimer ??= new Timer();
             _autoHiddenTimer.SetDuration(_autoHiddenDurationWhenDestructed);
             _autoHiddenTimer.Start();
+            Enabled = true;
         }
 
         OnDestructed?.Invoke(this, damageData);
@@ -388,9 +397,10 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         _autoDestructTimerWhenEmptyNearestParts = new Timer(_destructibleVoxelPartsAttributes!.AutoDestructIntervalWhenEmptyNearestParts);
         _cachedDamageData = damageData;
         _autoDestructTimerWhenEmptyNearestParts.Start();
+        Enabled = true;
     }
 
-    /// <summary>Steps the part's timers on the physics clock; allocation-free (the callbacks are cached).</summary>
+    /// <summary>Steps the part's timers on the physics clock; allocation-free (the callbacks are cached). With none left running the part stops taking steps.</summary>
     public void Update()
     {
         _autoHiddenTimer?.ManualUpdate(null, _onAutoHidden ??= HideLoosePart);
@@ -400,7 +410,15 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         }
 
         _adsorptionMoveTimer?.ManualUpdate(_onAdsorptionMove ??= MoveTowardAdsorptionJoint, _onAdsorptionLand ??= LandOnAdsorptionJoint);
+        Enabled = HasRunningTimer;
     }
+
+    private bool HasRunningTimer =>
+        IsRunning(_autoHiddenTimer)
+        || (!_isDestructed && IsRunning(_autoDestructTimerWhenEmptyNearestParts))
+        || _adsorptionMoveTimer != null;
+
+    private static bool IsRunning(Timer? timer) => timer is { IsStarted: true, IsCompleted: false };
 
     private void HideLoosePart() => SetVisible(false);
 
@@ -541,6 +559,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
         _adsorptionTargetJoint = targetJoint;
         _adsorptionMoveTimer = new Timer(World.Random.Range(settings.AdsorptionMoveMinDuration, settings.AdsorptionMoveMaxDuration));
         _adsorptionMoveTimer.Start();
+        Enabled = true;
         EnabledPhysics(false);
     }
 

@@ -7,8 +7,10 @@ namespace MeshVoxelization;
 /// <summary>
 /// A wait the fighting character keeps on each of its parts (the pause before a part may be
 /// taken in again). It only measures time: once the wait is over it goes back to not started.
+/// The physics clock is read when the state is asked for, so the thousands of idle timers of a
+/// fight take no step at all.
 /// </summary>
-public sealed class AdsorptionTimer : Component, IFixedUpdatable
+public sealed class AdsorptionTimer : Component
 {
     private DestructibleVoxelParts? _destructibleVoxelParts;
     private float _waitAdsorpInterval = 1f;
@@ -20,7 +22,14 @@ public sealed class AdsorptionTimer : Component, IFixedUpdatable
 
     public Character? TargetCharacter => _targetCharacter;
 
-    public bool IsRunning => _timer.IsStarted;
+    public bool IsRunning
+    {
+        get
+        {
+            _timer.ManualFixedUpdate(null, _onCompleted ??= _timer.Stop);
+            return _timer.IsStarted;
+        }
+    }
 
     /// <summary>The wait in seconds of physics time (1 unless authored otherwise before the first step).</summary>
     public float WaitAdsorpInterval
@@ -41,8 +50,6 @@ public sealed class AdsorptionTimer : Component, IFixedUpdatable
         _targetCharacter = targetCharacter ?? throw new ArgumentNullException(nameof(targetCharacter));
         _timer.Start();
     }
-
-    public void FixedUpdate() => _timer.ManualFixedUpdate(null, _onCompleted ??= _timer.Stop);
 
     protected override void Awake() => _timer = new Timer(_waitAdsorpInterval);
 }
