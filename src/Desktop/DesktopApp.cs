@@ -18,6 +18,8 @@ internal static class DesktopApp
 {
     public const string Title = "VoxelBrawl";
 
+    private const string NoWindowMessage = "voxelbrawl: could not open a window (is a display available?)";
+
     private static int _endRequested;
 
     public static int Run(CommandLineOptions options, WorldOptions worldOptions, Action<World, IAudioBackend> compose)
@@ -34,10 +36,16 @@ internal static class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Vertical sync follows the player's setting once the world is up.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (!X11DisplayProbe.DisplayAccepts())
+        {
+            Console.Error.WriteLine(NoWindowMessage);
+            return 1;
+        }
+
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("voxelbrawl: could not open a window (is a display available?)");
+            Console.Error.WriteLine(NoWindowMessage);
             return 1;
         }
 

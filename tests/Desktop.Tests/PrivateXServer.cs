@@ -22,7 +22,9 @@ internal sealed class PrivateXServer : IDisposable
     public static PrivateXServer? TryStart(string screen)
     {
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
+        // -noreset: otherwise the server resets whenever its last client (an xdotool probe) leaves, and
+        // refuses a game connecting meanwhile, which Raylib then runs without GL into a native crash.
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(argument);
         }

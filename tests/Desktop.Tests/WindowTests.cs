@@ -43,6 +43,20 @@ public sealed class WindowTests : IDisposable
         Assert.StartsWith($"voxelbrawl: the screenshot '{shot}' was not written: ", line);
     }
 
+    [SkippableFact]
+    public void A_display_that_refuses_the_window_is_one_clear_line_and_exit_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "X displays are a Linux matter here");
+
+        // No X server listens on display 31999; without the check Raylib went on without a GL context and segfaulted.
+        var (exitCode, _, stderr) = DesktopProcess.RunHeadless(
+            ["--frames", "5", "--data-dir", Path.Combine(_folder, "data")],
+            start => start.Environment["DISPLAY"] = ":31999");
+
+        Assert.True(exitCode == 1, $"exit code {exitCode}: {stderr}");
+        Assert.Contains("voxelbrawl: could not open a window (is a display available?)", stderr);
+    }
+
     public void Dispose()
     {
         try

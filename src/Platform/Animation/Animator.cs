@@ -185,7 +185,6 @@ public sealed class Animator : Component
         Array.Clear(_hints);
         if (_ikHandlersComponentsVersion != GameObject.ComponentsVersion)
         {
-            _ikHandlers.Clear();
             GameObject.GetComponents(_ikHandlers);
             _ikHandlersComponentsVersion = GameObject.ComponentsVersion;
         }
@@ -345,7 +344,6 @@ public sealed class Animator : Component
 
     private void RaiseEvent(string name)
     {
-        _eventHandlers.Clear();
         GameObject.GetComponents(_eventHandlers);
         for (var i = 0; i < _eventHandlers.Count; i++)
         {

@@ -357,7 +357,6 @@ public sealed class ConfigurableJoint : Component
         var force = Ratio(currentForce, _breakForce) >= Ratio(currentTorque, _breakTorque) ? currentForce : currentTorque;
         IsBroken = true;
         TearDown();
-        handlers.Clear();
         GameObject.GetComponents(handlers);
         foreach (var handler in handlers)
         {

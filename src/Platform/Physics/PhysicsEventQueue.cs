@@ -239,7 +239,6 @@ internal sealed class PhysicsEventQueue
     private void Run<THandler>(GameObject target, List<THandler> handlers, Collider other, Action<THandler, Collider, Collision> call)
         where THandler : class
     {
-        handlers.Clear();
         target.GetComponents(handlers);
         for (var i = 0; i < handlers.Count; i++)
         {

@@ -122,10 +122,16 @@ public sealed class GameObject
         return results.ToArray();
     }
 
-    /// <summary>Appends this object's components of type T to <paramref name="results"/> (allocation-free).</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's components of type T (allocation-free).</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        AddComponents(results);
+    }
+
+    private void AddComponents<T>(List<T> results) where T : class
+    {
         foreach (var component in _components)
         {
             if (component is T match && !component.IsDestroyed)
@@ -186,7 +192,7 @@ public sealed class GameObject
             return;
         }
 
-        GetComponents(results);
+        AddComponents(results);
         foreach (var child in Transform.Children)
         {
             child.GameObject.AddComponentsInChildren(results, includeInactive);

@@ -142,6 +142,12 @@ public class LifecycleTests : IDisposable
         second.SetActive(false);
         second.GetComponentsInChildren(results);
         Assert.Empty(results);
+
+        // The same holds for the object's own components.
+        second.GetComponents(results);
+        Assert.Equal(new[] { secondMarker }, results);
+        first.GetComponents(results);
+        Assert.Equal(new[] { firstMarker }, results);
     }
 
     [Fact]

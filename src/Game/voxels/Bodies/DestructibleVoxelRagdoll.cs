@@ -193,7 +193,6 @@ public sealed class DestructibleVoxelRagdoll : Component
                 continue;
             }
 
-            _scratchColliders.Clear();
             limbBone.GameObject.GetComponents(_scratchColliders);
             foreach (var collider in _scratchColliders)
             {
