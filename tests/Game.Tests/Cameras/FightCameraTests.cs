@@ -91,6 +91,40 @@ public sealed class FightCameraTests
     }
 
     [Fact]
+    public void A_fighter_flung_off_the_stage_leaves_the_orbit_centre_to_the_fighters_on_it()
+    {
+        using var battle = LevelWithCamera(ABTestParameters.CAMERA_CONTROLLER_NAME_0425, enemies: 2);
+        battle.StartFight();
+        var camera = battle.Level.CameraController!;
+        var flung = battle.Level.EnemyAIControllers[0];
+        var spine = flung.ControlCharacter.SpineRigidbody;
+
+        // Flung far and fast, as a blow-up can, until the fall volume catches it.
+        var caught = battle.Test.Host.RunUntil(() =>
+        {
+            if (!flung.ControlCharacter.FellOffStage)
+            {
+                spine.Velocity = new Vector3(400f, -2f, 0f);
+            }
+
+            return flung.ControlCharacter.FellOffStage;
+        }, 600);
+        Assert.True(caught, "the flung fighter was caught by the fall volume");
+        Assert.True(MathF.Abs(spine.Position.X) > 60f, $"caught only {spine.Position.X:F1} units out");
+
+        battle.RunFrames(2);
+
+        // (The flung body may knock the other enemy off too; only fighters still on the stage count.)
+        var onStage = battle.Level.ParticipantControllers.Where(p => !p.ControlCharacter.FellOffStage).ToList();
+        Assert.Contains(battle.Level.PlayerController!, onStage);
+        var mean = onStage.Aggregate(Vector3.Zero, (sum, p) => sum + p.ControlCharacter.SpinePosition) / onStage.Count;
+        var anchor = camera.OrbitMoveFollowAnchor!.Position;
+        // The anchor was placed in the last step; the fighters on the stage have barely moved since.
+        var expected = new Vector3(mean.X, mean.Y * camera.CameraOrbitParticipantsCenterOffsetHeightRate, mean.Z);
+        Assert.True(Vector3.Distance(expected, anchor) < 0.05f, $"anchor {anchor}, fighters on the stage centred at {expected}");
+    }
+
+    [Fact]
     public void Removing_the_last_target_of_a_one_target_group_changes_nothing()
     {
         using var battle = LevelWithCamera(ABTestParameters.CAMERA_CONTROLLER_NAME_0425);

@@ -79,6 +79,11 @@ public sealed partial class Character : Component
 
     public bool IsDead => _destructibleVoxelRagdoll?.DestructibleVoxelSkinnedMesh?.IsDead ?? false;
 
+    /// <summary>Caught by the fall volume after leaving the stage: out of the fight and far from it.</summary>
+    public bool FellOffStage { get; private set; }
+
+    public void MarkFellOffStage() => FellOffStage = true;
+
     public Vector3 SpinePosition => SpineRigidbody.Position;
 
     public Rigidbody SpineRigidbody => _spineRigidbody ?? _destructibleVoxelRagdoll?.SpineRigidbody ?? throw NotConfigured();

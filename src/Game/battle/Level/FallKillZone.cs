@@ -5,8 +5,9 @@ namespace Game;
 /// <summary>
 /// The floor of the void around an open stage: a fighter whose spine drops below <see cref="KillHeight"/>
 /// dies there, so a fighter knocked off the stage counts as beaten instead of leaving the fight waiting.
-/// Its body is caught where it died rather than falling forever, so the fight camera, which orbits
-/// the centre of every fighter dead or alive, stays by the stage.
+/// Its body is caught where it died rather than falling forever, and the fighter is marked as off the
+/// stage, so the fight camera leaves it out of the centre it orbits (a fighter can be flung far before it
+/// drops below the kill height).
 /// </summary>
 public sealed class FallKillZone : Component, IFixedUpdatable
 {
@@ -38,6 +39,7 @@ public sealed class FallKillZone : Component, IFixedUpdatable
             {
                 Log.Info("[FallKillZone] " + participant.Name + " fell off the stage");
                 character.ControlDestructibleVoxelSkinnedMesh.Dead();
+                character.MarkFellOffStage();
                 Catch(character);
             }
         }

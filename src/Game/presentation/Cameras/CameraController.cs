@@ -285,13 +285,26 @@ public sealed class CameraController : Component, IFixedUpdatable, ILateUpdatabl
             return;
         }
 
+        // Every fighter counts, dead or alive, except those gone off the stage: one flung far away
+        // would drag the orbit away from the fight for the rest of the level.
         var sum = Vector3.Zero;
+        var count = 0;
         foreach (var participant in _participantControllers)
         {
-            sum += participant.ControlCharacter.SpinePosition;
+            var character = participant.ControlCharacter;
+            if (!character.FellOffStage)
+            {
+                sum += character.SpinePosition;
+                count++;
+            }
         }
 
-        var mean = sum / _participantControllers.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var mean = sum / count;
         _orbitMoveFollowAnchor.Position = new Vector3(mean.X, mean.Y * _cameraOrbitParticipantsCenterOffsetHeightRate, mean.Z);
     }
 
