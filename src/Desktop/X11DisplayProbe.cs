@@ -20,7 +20,7 @@ internal static partial class X11DisplayProbe
         IntPtr display;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            display = OpenDefaultDisplay();
         }
         catch (DllNotFoundException)
         {
@@ -33,9 +33,14 @@ internal static partial class X11DisplayProbe
             return false;
         }
 
-        XCloseDisplay(display);
+        CloseDisplay(display);
         return true;
     }
+
+    /// <summary>A connection to the display named by DISPLAY, or zero when it refuses; throws DllNotFoundException without Xlib.</summary>
+    internal static IntPtr OpenDefaultDisplay() => XOpenDisplay(IntPtr.Zero);
+
+    internal static void CloseDisplay(IntPtr display) => XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Desktop.Tests;
 
 /// <summary>
@@ -36,7 +34,7 @@ internal sealed class DisplayConnection : IDisposable
             IntPtr display;
             try
             {
-                display = XOpenDisplay(IntPtr.Zero);
+                display = X11DisplayProbe.OpenDefaultDisplay();
             }
             catch (DllNotFoundException)
             {
@@ -58,14 +56,8 @@ internal sealed class DisplayConnection : IDisposable
     {
         if (_display != IntPtr.Zero)
         {
-            XCloseDisplay(_display);
+            X11DisplayProbe.CloseDisplay(_display);
             _display = IntPtr.Zero;
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

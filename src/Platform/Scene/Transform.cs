@@ -89,8 +89,8 @@ public sealed class Transform : Component
     /// </summary>
     internal bool IsBodyOrigin { get; set; }
 
-    /// <summary>A new change stamp, for a batch of changes made at one moment (<see cref="SetLocalPoseFromSimulation"/>).</summary>
-    internal static long TakeStamp() => NextStamp();
+    /// <summary>A new change stamp: for one change, or for a batch made at one moment (<see cref="SetLocalPoseFromSimulation"/>).</summary>
+    internal static long TakeStamp() => Interlocked.Increment(ref s_lastStamp);
 
     /// <summary>The newest local change stamp from this transform up to <paramref name="ancestor"/>, which is left out.</summary>
     internal long StampBelow(Transform ancestor)
@@ -369,7 +369,7 @@ public sealed class Transform : Component
     /// <summary>This transform's local pose or parent changed: stamps it and the subtrees up to the nearest body origin, and drops cached world values below.</summary>
     private void MarkDirty()
     {
-        var stamp = NextStamp();
+        var stamp = TakeStamp();
         _localStamp = stamp;
         if (!IsBodyOrigin)
         {
@@ -441,8 +441,6 @@ public sealed class Transform : Component
         child._nextClean = null;
         child._listedClean = false;
     }
-
-    private static long NextStamp() => Interlocked.Increment(ref s_lastStamp);
 
     private void Refresh()
     {
