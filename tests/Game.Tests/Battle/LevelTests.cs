@@ -70,7 +70,7 @@ public sealed class LevelTests
         Assert.Equal(!playerFalls, battle.Level.IsCleared);
         Assert.Contains(battle.Test.Logged, entry => entry.Message == "[FallKillZone] " + faller.Name + " fell off the stage");
 
-        // Caught where it died: the camera, which orbits the centre of every fighter, must not follow it down.
+        // Caught where it died rather than falling forever.
         var caughtAt = spine.Position.Y;
         battle.RunFrames(120);
         Assert.InRange(spine.Position.Y, caughtAt - 0.5f, caughtAt + 0.5f);
