@@ -36,7 +36,10 @@ public sealed class BenchReport
         string LoadLabel,
         double LoadMedian,
         string Run,
-        string MachineLoad);
+        string MachineLoad,
+        int WarmupPasses,
+        bool WarmupSettled,
+        long CompiledDuringSteps);
 
     /// <summary>Adds the variant's figures; <paramref name="loadLabel"/> names what its load count is.</summary>
     public void Add(string scene, StepSamples samples, string loadLabel)
@@ -57,15 +60,19 @@ public sealed class BenchReport
             loadLabel,
             samples.Load.Median,
             _runStarted,
-            LoadAverage()));
+            LoadAverage(),
+            samples.Warmup.Passes,
+            samples.Warmup.Settled,
+            samples.CompiledDuringSteps));
     }
 
     /// <summary>Prints the rows of <paramref name="scene"/>, each with its ratio to <paramref name="reference"/> when given.</summary>
     public void Print(string scene, Func<Row, Row?>? reference = null)
     {
-        Console.WriteLine($"{scene}");
+        var rows = _rows.Where(r => r.Scene == scene).ToList();
+        Console.WriteLine($"{scene}  [{WarmupSummary(rows)}]");
         Console.WriteLine($"  {"variant",-26} {"threads",8} {"n",6} {"median ms",10} {"p90",8} {"max",8} {"ratio",6} {"B/step mean",12} {"max",9}  load");
-        foreach (var row in _rows.Where(r => r.Scene == scene))
+        foreach (var row in rows)
         {
             var other = reference?.Invoke(row);
             var ratio = other != null && other != row ? (row.MedianMs / other.MedianMs).ToString("F2") : "";
@@ -75,6 +82,17 @@ public sealed class BenchReport
     }
 
     public IReadOnlyList<Row> Rows => _rows;
+
+    private static string WarmupSummary(IReadOnlyList<Row> rows)
+    {
+        if (rows.Count == 0 || rows[0].WarmupPasses == 0)
+        {
+            return "no warm-up record";
+        }
+
+        var settled = rows[0].WarmupSettled ? "JIT settled" : "JIT NOT settled";
+        return $"{rows[0].WarmupPasses} warm-up rounds, {settled}; methods compiled during measured steps {rows.Sum(r => r.CompiledDuringSteps)}";
+    }
 
     public void WriteJsonLines()
     {

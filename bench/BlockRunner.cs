@@ -1,10 +1,12 @@
 namespace Bench;
 
 /// <summary>
-/// Runs a scene's variants the same honest way: a full warm-up pass first (every variant, every
-/// code path jitted and every buffer grown, figures thrown away), then rounds on fresh scenes in
-/// which the variants take turns in blocks of steps, the order reversed every other round, so
-/// drift and neighbours on the machine fall on all of them alike. Figures pool over the rounds.
+/// Runs a scene's variants the same honest way: warm-up rounds first (every variant, every code
+/// path jitted and every buffer grown, figures thrown away) until the JIT compiled nothing during
+/// one (<see cref="JitWarmup"/>), then rounds on fresh scenes in which the variants take turns in
+/// blocks of steps, the order reversed every other round, so drift and neighbours on the machine
+/// fall on all of them alike. Figures pool over the rounds; <see cref="StepSamples.CompiledDuringSteps"/>
+/// says whether the JIT was still at work while they were taken.
 /// </summary>
 public static class BlockRunner
 {
@@ -16,34 +18,13 @@ public static class BlockRunner
         int rounds)
     {
         var samples = variants.Select(v => new StepSamples(v.Name, v.Threads, blockSteps * rounds + 16)).ToArray();
-        for (var round = 0; round <= rounds; round++)
+        var warmup = JitWarmup.Run(() => RunRound(scenes, variants, blockSteps, 0, null));
+        for (var round = 1; round <= rounds; round++)
         {
-            var built = scenes.Select(build => build()).ToArray();
-            try
-            {
-                foreach (var index in Order(variants.Count, round))
-                {
-                    var variant = variants[index];
-                    var scene = built[variant.SceneIndex];
-                    variant.Configure(scene);
-                    // Round 0 is the warm-up: stepped alike, recorded nowhere.
-                    var into = round == 0 ? new StepSamples(variant.Name, variant.Threads, blockSteps + 16) : samples[index];
-                    for (var i = 0; i < blockSteps; i++)
-                    {
-                        StepOnce(scene, into, variant.Threads);
-                    }
-                }
-            }
-            finally
-            {
-                foreach (var scene in built)
-                {
-                    scene.Dispose();
-                }
-            }
+            RunRound(scenes, variants, blockSteps, round, samples);
         }
 
-        return samples;
+        return Finish(samples, warmup);
     }
 
     /// <summary>
@@ -59,20 +40,84 @@ public static class BlockRunner
         int rounds)
     {
         var samples = variants.Select(v => new StepSamples(v.Name, v.Threads, maxSteps * rounds + 16)).ToArray();
-        for (var round = 0; round <= rounds; round++)
+        var warmup = JitWarmup.Run(() => RunFreshRound(scenes, variants, maxSteps, quietSteps, 0, null));
+        for (var round = 1; round <= rounds; round++)
         {
+            RunFreshRound(scenes, variants, maxSteps, quietSteps, round, samples);
+        }
+
+        return Finish(samples, warmup);
+    }
+
+    /// <summary>One round on freshly built shared scenes; <paramref name="samples"/> null is a warm-up round. Returns methods compiled during its steps.</summary>
+    private static long RunRound(IReadOnlyList<Func<IStepScene>> scenes, IReadOnlyList<BenchVariant> variants, int blockSteps, int round, StepSamples[]? samples)
+    {
+        var built = scenes.Select(build => build()).ToArray();
+        try
+        {
+            long compiled = 0;
             foreach (var index in Order(variants.Count, round))
             {
                 var variant = variants[index];
-                using var scene = scenes[variant.SceneIndex]();
+                var scene = built[variant.SceneIndex];
                 variant.Configure(scene);
-                var into = round == 0 ? new StepSamples(variant.Name, variant.Threads, maxSteps + 16) : samples[index];
+                var into = samples?[index] ?? new StepSamples(variant.Name, variant.Threads, blockSteps + 16);
+                compiled += StepMeasured(into, () =>
+                {
+                    for (var i = 0; i < blockSteps; i++)
+                    {
+                        StepOnce(scene, into, variant.Threads);
+                    }
+                });
+            }
+
+            return compiled;
+        }
+        finally
+        {
+            foreach (var scene in built)
+            {
+                scene.Dispose();
+            }
+        }
+    }
+
+    private static long RunFreshRound(IReadOnlyList<Func<IStepScene>> scenes, IReadOnlyList<BenchVariant> variants, int maxSteps, int quietSteps, int round, StepSamples[]? samples)
+    {
+        long compiled = 0;
+        foreach (var index in Order(variants.Count, round))
+        {
+            var variant = variants[index];
+            using var scene = scenes[variant.SceneIndex]();
+            variant.Configure(scene);
+            var into = samples?[index] ?? new StepSamples(variant.Name, variant.Threads, maxSteps + 16);
+            compiled += StepMeasured(into, () =>
+            {
                 var quiet = 0;
                 for (var i = 0; i < maxSteps && quiet < quietSteps; i++)
                 {
                     quiet = StepOnce(scene, into, variant.Threads) ? 0 : quiet + 1;
                 }
-            }
+            });
+        }
+
+        return compiled;
+    }
+
+    /// <summary>Lets what the scene's set-up queued for the JIT land first, then runs the steps and counts what the JIT compiled during them.</summary>
+    private static long StepMeasured(StepSamples into, Action steps)
+    {
+        JitWarmup.WaitForIdle();
+        var compiled = JitWarmup.CountCompiled(steps);
+        into.CompiledDuringSteps += compiled;
+        return compiled;
+    }
+
+    private static IReadOnlyList<StepSamples> Finish(StepSamples[] samples, WarmupResult warmup)
+    {
+        foreach (var sample in samples)
+        {
+            sample.Warmup = warmup;
         }
 
         return samples;

@@ -32,6 +32,12 @@ public sealed class StepSamples
     /// <summary>Threads the steps actually ran on (the most seen), for variants that let the world choose.</summary>
     public BenchStats StepThreads { get; } = new("threads", 1024);
 
+    /// <summary>Methods the JIT compiled while this variant's measured steps ran: above zero, some were taken on code still being optimised.</summary>
+    public long CompiledDuringSteps { get; set; }
+
+    /// <summary>How the warm-up before these samples ended.</summary>
+    public WarmupResult Warmup { get; set; }
+
     /// <summary>Steps run, counted or not.</summary>
     public int Steps { get; private set; }
 

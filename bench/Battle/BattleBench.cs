@@ -30,15 +30,16 @@ public static class BattleBench
 
     public static int Run(string[] args)
     {
-        // The first fight is the warm-up: the same fight, stepped alike and reported nowhere, so the
-        // measured one runs on settled (tiered-up) code. A fight keeps reaching new code (first
-        // breaks, first deaths, first debris), so a short warm-up leaves much of it unoptimised.
-        Fight(args, report: false);
-        Fight(args, report: true);
+        // Warm-up fights are the same fight, stepped alike and reported nowhere, until one compiles
+        // nothing: a fight keeps reaching new code (first breaks, first deaths, first debris), and
+        // tiered compilation goes on optimising it for several fights.
+        var warmup = JitWarmup.Run(() => Fight(args, report: false));
+        Fight(args, report: true, warmup);
         return 0;
     }
 
-    private static void Fight(string[] args, bool report)
+    /// <summary>Sets the fight up and measures it; returns the methods the JIT compiled during the measured steps.</summary>
+    private static long Fight(string[] args, bool report, WarmupResult warmup = default)
     {
         var log = report ? Console.Out : TextWriter.Null;
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
@@ -54,22 +55,26 @@ public static class BattleBench
         var measuredSteps = Options.Int(args, "--steps", MeasuredSteps);
         host.RunFrames(WarmSteps);
         var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
-        log.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}; after a warm-up fight");
+        log.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}; {warmup}");
 
         var frame = new BenchStats("whole fixed step, 1 thread (ms)");
+        JitWarmup.WaitForIdle();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < measuredSteps; i++)
+        var compiled = JitWarmup.CountCompiled(() =>
         {
-            var start = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
+            for (var i = 0; i < measuredSteps; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                host.RunFrames(1);
+                frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        });
 
         var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)measuredSteps;
         var hits = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.HitPoint < p.MaxHitPoint || p.IsDestructed));
         log.WriteLine("  " + frame);
         log.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
-        log.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}");
+        log.WriteLine($"  parts damaged or broken so far {hits}, dead fighters {fighters.Count(f => f.IsDead)}, bodies {physics.BodyCount}; methods compiled during the measured steps {compiled}");
 
         if (args.Contains("--sensors-ab"))
         {
@@ -78,13 +83,31 @@ public static class BattleBench
 
         if (args.Contains("--no-reference"))
         {
-            return;
+            return compiled;
         }
 
         var raw = RawJitterReplica.Build(world, sensorsInTree: args.Contains("--raw-sensors-in-tree"));
         log.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies ({raw.AwakeBodyCount} awake), {raw.ConstraintCount} constraints, {raw.TriggerCount} triggers in the tree, {raw.SensorsLeftOut} sensors left out; ours {physics.AwakeBodyCount} awake");
         var ours = new BenchStats("physics step alone, ours (ms)");
         var reference = new BenchStats("physics step alone, raw Jitter2 (ms)");
+        JitWarmup.WaitForIdle();
+        var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference));
+        log.WriteLine("  " + ours);
+        log.WriteLine("  " + reference);
+        log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}; methods compiled during the blocks {compiledInBlocks}");
+        log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
+
+        var renderers = world.GetOrAddSystem<RenderScene>().Renderers;
+        var batched = renderers.Count(r => r is BatchedBodyRenderer);
+        var meshes = renderers.Count(r => r is MeshRenderer);
+        log.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
+        log.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.P90:F4},\"stepMaxMs\":{frame.Max:F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
+        return compiled + compiledInBlocks;
+    }
+
+    /// <summary>Our physics step alone and the raw replica's, in alternating blocks.</summary>
+    private static void StepBlocks(PhysicsWorld physics, RawJitterReplica raw, BenchStats ours, BenchStats reference)
+    {
         for (var block = 0; block < Blocks; block++)
         {
             for (var i = 0; i < BlockSteps; i++)
@@ -101,17 +124,6 @@ public static class BattleBench
                 reference.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }
-
-        log.WriteLine("  " + ours);
-        log.WriteLine("  " + reference);
-        log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}");
-        log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
-
-        var renderers = world.GetOrAddSystem<RenderScene>().Renderers;
-        var batched = renderers.Count(r => r is BatchedBodyRenderer);
-        var meshes = renderers.Count(r => r is MeshRenderer);
-        log.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
-        log.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.P90:F4},\"stepMaxMs\":{frame.Max:F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
     }
 
     /// <summary>
