@@ -336,7 +336,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         }
     }
 
-    /// <summary>One servo for both drives, holding the pose the bodies have now (the replica runs no animation).</summary>
+    /// <summary>One servo for both drives, pulling toward the same target as ours (the replica runs no animation, and neither do our physics-only steps).</summary>
     private void AddServo(ConfigurableJoint joint, RigidBody body1, RigidBody body2)
     {
         var x = joint.AngularXDrive;
@@ -347,7 +347,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         }
 
         var servo = Add(_world.CreateConstraint<AngularServo>(body1, body2));
-        servo.Initialize();
+        servo.Initialize(joint.DriveTargetRelativeOrientation.ToJ());
         var spring = x == yz ? x.PositionSpring : (x.PositionSpring + (2f * yz.PositionSpring)) / 3f;
         var damper = x == yz ? x.PositionDamper : (x.PositionDamper + (2f * yz.PositionDamper)) / 3f;
         if (spring <= 0f && damper <= 0f)

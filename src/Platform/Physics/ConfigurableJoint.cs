@@ -589,6 +589,9 @@ public sealed class ConfigurableJoint : Component
         }
     }
 
+    /// <summary>The orientation the drive pulls the body to, relative to the connected body (what the physics holds).</summary>
+    internal Quaternion DriveTargetRelativeOrientation => DriveTarget();
+
     /// <summary>The body's target orientation relative to the connected body: the initial relative pose turned by the inverse target in joint space.</summary>
     private Quaternion DriveTarget() =>
         Quaternion.Normalize(_initialRelative * _jointFrame * Quaternion.Inverse(_targetRotation) * Quaternion.Inverse(_jointFrame));
