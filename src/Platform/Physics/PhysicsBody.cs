@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// body of a collider that has no Rigidbody above it. The Jitter2 body sits at the centre of mass
 /// (the volume-weighted centroid of the solid colliders), turned like the origin transform.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : TransformFollower
 {
     private readonly PhysicsWorld _world;
 
@@ -32,12 +32,17 @@ internal sealed class PhysicsBody
         {
             origin.IsBodyOrigin = true;
         }
+
+        origin.AddFollower(this, world.MoveLog);
     }
 
     public RigidBody Native { get; }
 
     /// <summary>Where the body sits in the world's list of dynamic or of static bodies (it is in one at most); −1 in none.</summary>
     private int _listIndex = -1;
+
+    /// <summary>Where the body sits in the world's list of dynamic or of static bodies; −1 in none.</summary>
+    public int ListIndex => _listIndex;
 
     /// <summary>Appends <paramref name="body"/> to <paramref name="list"/>, remembering where, so it can leave in O(1).</summary>
     public static void AddTo(List<PhysicsBody> list, PhysicsBody body)
@@ -553,6 +558,8 @@ internal sealed class PhysicsBody
         {
             Origin.IsBodyOrigin = false;
         }
+
+        Origin.RemoveFollower(this);
 
         Native.BeginCollide -= _world.Contacts.BeginHandler;
         Native.EndCollide -= _world.Contacts.EndHandler;

@@ -42,6 +42,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<Rigidbody> _forcedBodies = new();
+    // The bodies the transform writes since the last step may have moved, in the order of the body lists.
+    private readonly List<TransformFollower> _movedFollowers = new();
+    private readonly List<PhysicsBody> _bodiesToSync = new();
+    private readonly Comparison<PhysicsBody> _bodyListOrder = CompareBodyListOrder;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
     private readonly PhysicsThreadPolicy _threadPolicy = new();
     // Counts re-parentings, so bodies know when their cached depth in the hierarchy is out of date.
@@ -84,6 +88,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal CollisionFilter Filter { get; }
 
     internal PhysicsEventQueue Events { get; }
+
+    /// <summary>The transform writes that may have moved a body since the last step (bodies follow their origins).</summary>
+    internal TransformMoveLog MoveLog { get; } = new();
 
     public Vector3 Gravity
     {
@@ -278,6 +285,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
         _disposed = true;
         _world.Scene.ParentChanged -= OnParentChanged;
+        // Their transforms outlive this world: they must not hand its bodies to another.
+        ForgetOrigins(_bodies);
+        ForgetOrigins(_staticBodies);
         Events.Clear();
         Triggers.Clear();
         Contacts.Clear();
@@ -581,31 +591,37 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         return null;
     }
 
+    /// <summary>
+    /// Brings the bodies that transform writes may have moved up to date, then applies the gathered
+    /// forces. Only the bodies the move log names are looked at, so bodies nothing moved (asleep or
+    /// static) cost nothing; they are taken in the order of the body lists, statics first, as every
+    /// body used to be.
+    /// </summary>
     private void SyncIn(float deltaTime)
     {
-        for (var i = 0; i < _staticBodies.Count; i++)
+        MoveLog.Drain(_movedFollowers);
+        for (var i = 0; i < _movedFollowers.Count; i++)
         {
-            var body = _staticBodies[i];
-            if (!body.OriginMoved)
+            if (_movedFollowers[i] is PhysicsBody { IsRemoved: false } body)
             {
-                continue;
-            }
-
-            if (body.Origin.LossyScale != body.SyncedScale)
-            {
-                body.RebuildShapes();
-            }
-            else
-            {
-                body.PlaceAtOrigin();
+                _bodiesToSync.Add(body);
             }
         }
 
-        // Every body is polled (a sleeping one may have been moved by code), so this loop stays lean.
-        for (var i = 0; i < _bodies.Count; i++)
+        _movedFollowers.Clear();
+        if (_bodiesToSync.Count > 1)
         {
-            var body = _bodies[i];
-            if (body.OriginMoved)
+            _bodiesToSync.Sort(_bodyListOrder);
+        }
+
+        for (var i = 0; i < _bodiesToSync.Count; i++)
+        {
+            var body = _bodiesToSync[i];
+            if (body.Owner == null)
+            {
+                SyncStaticBody(body);
+            }
+            else if (body.OriginMoved)
             {
                 SyncMovedBody(body, deltaTime);
             }
@@ -615,12 +631,45 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
         }
 
+        _bodiesToSync.Clear();
         for (var i = 0; i < _forcedBodies.Count; i++)
         {
             _forcedBodies[i].FlushForces(deltaTime);
         }
 
         _forcedBodies.Clear();
+    }
+
+    private static void SyncStaticBody(PhysicsBody body)
+    {
+        if (!body.OriginMoved)
+        {
+            return;
+        }
+
+        if (body.Origin.LossyScale != body.SyncedScale)
+        {
+            body.RebuildShapes();
+        }
+        else
+        {
+            body.PlaceAtOrigin();
+        }
+    }
+
+    /// <summary>Static bodies first, then dynamic ones, each in its list's order.</summary>
+    private static int CompareBodyListOrder(PhysicsBody a, PhysicsBody b)
+    {
+        var order = (a.Owner != null).CompareTo(b.Owner != null);
+        return order != 0 ? order : a.ListIndex.CompareTo(b.ListIndex);
+    }
+
+    private static void ForgetOrigins(List<PhysicsBody> bodies)
+    {
+        foreach (var body in bodies)
+        {
+            body.Origin.RemoveFollower(body);
+        }
     }
 
     private static void SyncMovedBody(PhysicsBody body, float deltaTime)

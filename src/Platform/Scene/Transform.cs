@@ -26,6 +26,16 @@ public sealed class Transform : Component
     private long _localStamp;
     private long _subtreeStamp;
 
+    // Followers (physics bodies) at this transform, how many there are at and below it, and the log
+    // their owner drains: a write here is logged only when it may move one (see TransformMoveLog).
+    private TransformFollower? _firstFollower;
+    private int _followersHere;
+    private int _followersInSubtree;
+    private TransformMoveLog? _moveLog;
+    private bool _movedLogged;
+    private bool _subtreeChangeLogged;
+    private int _drainVisited;
+
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld;
@@ -102,6 +112,122 @@ public sealed class Transform : Component
         }
 
         return newest;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="follower"/> at this transform: from now on a change here or above (and below,
+    /// for a body origin) is written to <paramref name="log"/>.
+    /// </summary>
+    internal void AddFollower(TransformFollower follower, TransformMoveLog log)
+    {
+        follower.NextAtTransform = _firstFollower;
+        _firstFollower = follower;
+        _followersHere++;
+        for (var node = this; node != null; node = node._parent)
+        {
+            node._followersInSubtree++;
+            node._moveLog = log;
+        }
+    }
+
+    internal void RemoveFollower(TransformFollower follower)
+    {
+        if (_firstFollower == follower)
+        {
+            _firstFollower = follower.NextAtTransform;
+        }
+        else
+        {
+            var node = _firstFollower;
+            while (node != null && node.NextAtTransform != follower)
+            {
+                node = node.NextAtTransform;
+            }
+
+            if (node == null)
+            {
+                return;
+            }
+
+            node.NextAtTransform = follower.NextAtTransform;
+        }
+
+        follower.NextAtTransform = null;
+        _followersHere--;
+        AddToFollowersUp(this, -1);
+    }
+
+    /// <summary>Adds the followers at and below this transform to <paramref name="followers"/> (logged as moved).</summary>
+    internal void DrainMoved(List<TransformFollower> followers, int drain)
+    {
+        _movedLogged = false;
+        CollectFollowersBelow(followers, drain);
+    }
+
+    /// <summary>Adds the followers at this transform to <paramref name="followers"/> (logged for a change below it).</summary>
+    internal void DrainSubtreeChanged(List<TransformFollower> followers, int drain)
+    {
+        _subtreeChangeLogged = false;
+        CollectFollowersHere(followers, drain);
+    }
+
+    private void CollectFollowersBelow(List<TransformFollower> followers, int drain)
+    {
+        if (_followersInSubtree == 0 || _drainVisited == drain)
+        {
+            // Nothing follows here, or this subtree was walked already in this drain.
+            return;
+        }
+
+        _drainVisited = drain;
+        CollectFollowersHere(followers, drain);
+        if (_followersInSubtree == _followersHere)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].CollectFollowersBelow(followers, drain);
+        }
+    }
+
+    private void CollectFollowersHere(List<TransformFollower> followers, int drain)
+    {
+        for (var follower = _firstFollower; follower != null; follower = follower.NextAtTransform)
+        {
+            if (follower.DrainedIn != drain)
+            {
+                follower.DrainedIn = drain;
+                followers.Add(follower);
+            }
+        }
+    }
+
+    private static void AddToFollowersUp(Transform? from, int count)
+    {
+        for (var node = from; node != null; node = node._parent)
+        {
+            node._followersInSubtree += count;
+        }
+    }
+
+    private void LogMoved()
+    {
+        if (!_movedLogged && _moveLog != null)
+        {
+            _movedLogged = true;
+            _moveLog.AddMoved(this);
+        }
+    }
+
+    private void LogSubtreeChanged()
+    {
+        if (!_subtreeChangeLogged && _moveLog != null && _followersHere > 0)
+        {
+            _subtreeChangeLogged = true;
+            _moveLog.AddSubtreeChanged(this);
+        }
     }
 
     public Vector3 LocalPosition
@@ -231,6 +357,12 @@ public sealed class Transform : Component
         _localPosition = localPosition;
         _localRotation = NormalizeOrThrow(localRotation);
         _localStamp = stamp;
+        if (_followersInSubtree > _followersHere)
+        {
+            // Followers below may not have been simulated (a body asleep under a moving one).
+            LogMoved();
+        }
+
         MarkWorldDirty();
     }
 
@@ -320,6 +452,7 @@ public sealed class Transform : Component
         {
             _parent._children.Remove(this);
             _parent.UnlistClean(this);
+            AddToFollowersUp(_parent, -_followersInSubtree);
         }
         else
         {
@@ -330,6 +463,14 @@ public sealed class Transform : Component
         if (newParent != null)
         {
             newParent._children.Add(this);
+            if (_followersInSubtree > 0)
+            {
+                for (var node = newParent; node != null; node = node._parent)
+                {
+                    node._followersInSubtree += _followersInSubtree;
+                    node._moveLog = _moveLog;
+                }
+            }
         }
         else
         {
@@ -362,15 +503,21 @@ public sealed class Transform : Component
     {
         _children.Remove(child);
         UnlistClean(child);
+        AddToFollowersUp(this, -child._followersInSubtree);
     }
 
     internal void ClearParentForDestroy() => _parent = null;
 
-    /// <summary>This transform's local pose or parent changed: stamps it and the subtrees up to the nearest body origin, and drops cached world values below.</summary>
+    /// <summary>This transform's local pose or parent changed: stamps it and the subtrees up to the nearest body origin, logs the change where it may move a follower, and drops cached world values below.</summary>
     private void MarkDirty()
     {
         var stamp = TakeStamp();
         _localStamp = stamp;
+        if (_followersInSubtree > 0)
+        {
+            LogMoved();
+        }
+
         if (!IsBodyOrigin)
         {
             for (var node = this; node != null; node = node._parent)
@@ -378,6 +525,7 @@ public sealed class Transform : Component
                 node._subtreeStamp = stamp;
                 if (node.IsBodyOrigin)
                 {
+                    node.LogSubtreeChanged();
                     break;
                 }
             }
