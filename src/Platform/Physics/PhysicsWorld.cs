@@ -44,12 +44,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly List<Rigidbody> _forcedBodies = new();
     // The bodies the transform writes since the last step may have moved, in the order of the body lists.
     private readonly List<TransformFollower> _movedFollowers = new();
+    private readonly List<TransformFollower> _carriedFollowers = new();
     private readonly List<PhysicsBody> _bodiesToSync = new();
     private readonly Comparison<PhysicsBody> _bodyListOrder = CompareBodyListOrder;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> _treeFilter;
     private readonly PhysicsThreadPolicy _threadPolicy = new();
     // Counts re-parentings, so bodies know when their cached depth in the hierarchy is out of date.
     private int _hierarchyChanges;
+    // The stamp of the last write-back: a body synced at or after it was not left behind by the writes above it.
+    private long _lastWriteStamp;
     private float _fixedDeltaTime;
     private int? _threads;
     private bool _disposed;
@@ -599,7 +602,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// </summary>
     private void SyncIn(float deltaTime)
     {
-        MoveLog.Drain(_movedFollowers);
+        MoveLog.Drain(_movedFollowers, _carriedFollowers);
         for (var i = 0; i < _movedFollowers.Count; i++)
         {
             if (_movedFollowers[i] is PhysicsBody { IsRemoved: false } body)
@@ -608,7 +611,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
         }
 
+        // Bodies below written ones were written after them (parents first) unless they sleep.
+        for (var i = 0; i < _carriedFollowers.Count; i++)
+        {
+            if (_carriedFollowers[i] is PhysicsBody { IsRemoved: false } body && body.SyncedStamp < _lastWriteStamp)
+            {
+                _bodiesToSync.Add(body);
+            }
+        }
+
         _movedFollowers.Clear();
+        _carriedFollowers.Clear();
         if (_bodiesToSync.Count > 1)
         {
             _bodiesToSync.Sort(_bodyListOrder);
@@ -721,6 +734,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private void WriteBack()
     {
         var stamp = Transform.TakeStamp();
+        _lastWriteStamp = stamp;
         var active = Native.RigidBodies.Active;
         var deepest = 0;
         for (var i = 0; i < active.Length; i++)

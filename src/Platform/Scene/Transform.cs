@@ -32,8 +32,11 @@ public sealed class Transform : Component
     private int _followersHere;
     private int _followersInSubtree;
     private TransformMoveLog? _moveLog;
+    // The children with followers at or below them: a drain walks only these, not every child.
+    private List<Transform>? _followedChildren;
     private bool _movedLogged;
     private bool _subtreeChangeLogged;
+    private bool _carryLogged;
     private int _drainVisited;
 
     private bool _worldDirty = true;
@@ -123,11 +126,7 @@ public sealed class Transform : Component
         follower.NextAtTransform = _firstFollower;
         _firstFollower = follower;
         _followersHere++;
-        for (var node = this; node != null; node = node._parent)
-        {
-            node._followersInSubtree++;
-            node._moveLog = log;
-        }
+        ChangeFollowersInSubtree(1, log);
     }
 
     internal void RemoveFollower(TransformFollower follower)
@@ -154,13 +153,14 @@ public sealed class Transform : Component
 
         follower.NextAtTransform = null;
         _followersHere--;
-        AddToFollowersUp(this, -1);
+        ChangeFollowersInSubtree(-1, null);
     }
 
-    /// <summary>Adds the followers at and below this transform to <paramref name="followers"/> (logged as moved).</summary>
+    /// <summary>Adds the followers at and below this transform to <paramref name="followers"/> (logged as moved or carried).</summary>
     internal void DrainMoved(List<TransformFollower> followers, int drain)
     {
         _movedLogged = false;
+        _carryLogged = false;
         CollectFollowersBelow(followers, drain);
     }
 
@@ -173,22 +173,22 @@ public sealed class Transform : Component
 
     private void CollectFollowersBelow(List<TransformFollower> followers, int drain)
     {
-        if (_followersInSubtree == 0 || _drainVisited == drain)
+        if (_drainVisited == drain)
         {
-            // Nothing follows here, or this subtree was walked already in this drain.
+            // Walked already in this drain (below another logged transform).
             return;
         }
 
         _drainVisited = drain;
         CollectFollowersHere(followers, drain);
-        if (_followersInSubtree == _followersHere)
+        if (_followedChildren == null)
         {
             return;
         }
 
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < _followedChildren.Count; i++)
         {
-            _children[i].CollectFollowersBelow(followers, drain);
+            _followedChildren[i].CollectFollowersBelow(followers, drain);
         }
     }
 
@@ -204,11 +204,49 @@ public sealed class Transform : Component
         }
     }
 
-    private static void AddToFollowersUp(Transform? from, int count)
+    /// <summary>Counts <paramref name="change"/> more followers at and above this transform, keeping each parent's list of followed children.</summary>
+    private void ChangeFollowersInSubtree(int change, TransformMoveLog? log)
     {
-        for (var node = from; node != null; node = node._parent)
+        for (var node = this; node != null; node = node._parent)
         {
-            node._followersInSubtree += count;
+            var before = node._followersInSubtree;
+            node._followersInSubtree += change;
+            if (log != null)
+            {
+                node._moveLog = log;
+            }
+
+            if (node._parent is { } parent && (before == 0) != (node._followersInSubtree == 0))
+            {
+                if (before == 0)
+                {
+                    (parent._followedChildren ??= new List<Transform>()).Add(node);
+                }
+                else
+                {
+                    parent._followedChildren!.Remove(node);
+                }
+            }
+        }
+    }
+
+    /// <summary>This transform is about to leave its parent: its followers no longer count there.</summary>
+    private void LeaveParentsFollowers()
+    {
+        if (_followersInSubtree > 0 && _parent != null)
+        {
+            _parent._followedChildren!.Remove(this);
+            _parent.ChangeFollowersInSubtree(-_followersInSubtree, null);
+        }
+    }
+
+    /// <summary>This transform has just joined its parent: its followers count there now.</summary>
+    private void JoinParentsFollowers()
+    {
+        if (_followersInSubtree > 0 && _parent != null)
+        {
+            (_parent._followedChildren ??= new List<Transform>()).Add(this);
+            _parent.ChangeFollowersInSubtree(_followersInSubtree, _moveLog);
         }
     }
 
@@ -218,6 +256,15 @@ public sealed class Transform : Component
         {
             _movedLogged = true;
             _moveLog.AddMoved(this);
+        }
+    }
+
+    private void LogCarried()
+    {
+        if (!_carryLogged && !_movedLogged && _moveLog != null)
+        {
+            _carryLogged = true;
+            _moveLog.AddCarried(this);
         }
     }
 
@@ -360,7 +407,7 @@ public sealed class Transform : Component
         if (_followersInSubtree > _followersHere)
         {
             // Followers below may not have been simulated (a body asleep under a moving one).
-            LogMoved();
+            LogCarried();
         }
 
         MarkWorldDirty();
@@ -450,9 +497,9 @@ public sealed class Transform : Component
 
         if (_parent != null)
         {
+            LeaveParentsFollowers();
             _parent._children.Remove(this);
             _parent.UnlistClean(this);
-            AddToFollowersUp(_parent, -_followersInSubtree);
         }
         else
         {
@@ -463,14 +510,7 @@ public sealed class Transform : Component
         if (newParent != null)
         {
             newParent._children.Add(this);
-            if (_followersInSubtree > 0)
-            {
-                for (var node = newParent; node != null; node = node._parent)
-                {
-                    node._followersInSubtree += _followersInSubtree;
-                    node._moveLog = _moveLog;
-                }
-            }
+            JoinParentsFollowers();
         }
         else
         {
@@ -501,9 +541,9 @@ public sealed class Transform : Component
 
     internal void DetachChildForDestroy(Transform child)
     {
+        child.LeaveParentsFollowers();
         _children.Remove(child);
         UnlistClean(child);
-        AddToFollowersUp(this, -child._followersInSubtree);
     }
 
     internal void ClearParentForDestroy() => _parent = null;

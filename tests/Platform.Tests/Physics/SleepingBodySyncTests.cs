@@ -17,6 +17,7 @@ public class SleepingBodySyncTests
         AncestorBody,
         ReparentedUnderMovedParent,
         ReparentedThenParentMoved,
+        MovedBetweenParentsThenParentMoved,
         ReenabledThenParentMoved,
     }
 
@@ -30,6 +31,7 @@ public class SleepingBodySyncTests
     [InlineData(Move.AncestorBody)]
     [InlineData(Move.ReparentedUnderMovedParent)]
     [InlineData(Move.ReparentedThenParentMoved)]
+    [InlineData(Move.MovedBetweenParentsThenParentMoved)]
     [InlineData(Move.ReenabledThenParentMoved)]
     public void A_sleeping_body_moved_by_code_is_simulated_and_queried_where_its_transform_went(Move move)
     {
@@ -42,7 +44,14 @@ public class SleepingBodySyncTests
             parentBody = fixture.CreateBox("parent body", new Vector3(0, 0.5f, -3), Vector3.One, parent: parent.Transform);
         }
 
-        var box = fixture.CreateBox("box", Start, Vector3.One, parent: move is Move.ReparentedUnderMovedParent or Move.ReparentedThenParentMoved ? null : (parentBody?.Transform ?? parent.Transform));
+        var elsewhere = new GameObject(fixture.World, "elsewhere");
+        var startParent = move switch
+        {
+            Move.ReparentedUnderMovedParent or Move.ReparentedThenParentMoved => null,
+            Move.MovedBetweenParentsThenParentMoved => elsewhere.Transform,
+            _ => parentBody?.Transform ?? parent.Transform,
+        };
+        var box = fixture.CreateBox("box", Start, Vector3.One, parent: startParent);
         fixture.Seconds(3f);
         Assert.True(box.IsSleeping);
 
@@ -62,6 +71,7 @@ public class SleepingBodySyncTests
                 grandparent.Transform.Position += Offset;
                 break;
             case Move.ReparentedThenParentMoved:
+            case Move.MovedBetweenParentsThenParentMoved:
                 box.Transform.SetParent(parent.Transform);
                 fixture.Seconds(3f);
                 grandparent.Transform.Position += Offset;
