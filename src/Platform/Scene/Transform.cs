@@ -637,7 +637,7 @@ public sealed class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (_parent == null)
         {
             _localToWorld = local;
@@ -655,6 +655,20 @@ public sealed class Transform : Component
 
         _worldDirty = false;
         _inverseDirty = true;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same values as multiplying the three
+    /// matrices (their other terms are exact zeros and ones) without two full matrix products.
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var turn = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            turn.M11 * scale.X, turn.M12 * scale.X, turn.M13 * scale.X, 0f,
+            turn.M21 * scale.Y, turn.M22 * scale.Y, turn.M23 * scale.Y, 0f,
+            turn.M31 * scale.Z, turn.M32 * scale.Z, turn.M33 * scale.Z, 0f,
+            position.X, position.Y, position.Z, 1f);
     }
 
     private static float SafeDivide(float value, float by) => MathF.Abs(by) < 1e-8f ? value : value / by;

@@ -195,4 +195,26 @@ public class TransformTests : IDisposable
         Assert.Throws<ArgumentException>(() => transform.Position = new Vector3(float.NaN, 0, 0));
         Assert.Throws<ArgumentException>(() => transform.Rotation = default);
     }
+
+    /// <summary>The world matrix is scale, then rotation, then translation, composed down the hierarchy, to the last bit.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(30f, -45f, 110f, 2f, 0.5f, 3f)]
+    [InlineData(-170f, 89f, 5f, -1f, 2f, 0.25f)]
+    public void The_world_matrix_matches_the_product_of_scale_rotation_and_translation(float pitch, float yaw, float roll, float scaleX, float scaleY, float scaleZ)
+    {
+        var parent = MakeParent();
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        var rotation = QuaternionMath.Euler(pitch, yaw, roll);
+        var scale = new Vector3(scaleX, scaleY, scaleZ);
+        child.LocalPosition = new Vector3(1.5f, -0.25f, 4f);
+        child.LocalRotation = rotation;
+        child.LocalScale = scale;
+
+        static Matrix4x4 Product(Transform t) => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+        Assert.Equal(Product(parent), parent.LocalToWorldMatrix);
+        Assert.Equal(Product(child) * Product(parent), child.LocalToWorldMatrix);
+    }
 }
