@@ -106,7 +106,10 @@ internal sealed class ContactTracker
                 _pairs.Add(new ContactPair { A = a, B = b, Key = arrival.Key });
                 a.PairCount++;
                 b.PairCount++;
-                QueueCollision(queue, PhysicsEventKind.CollisionEnter, a, b, arrival.Key, arrival.RelativeVelocity);
+                if (HandlerMask.AnyHandles(a, b, PhysicsEventKind.CollisionEnter))
+                {
+                    QueueCollision(queue, PhysicsEventKind.CollisionEnter, a, b, arrival.Key, arrival.RelativeVelocity);
+                }
             }
             else if (_pairIndex.TryGetValue(id, out var index) && _pairs[index].Key.Equals(arrival.Key))
             {
@@ -196,13 +199,9 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Queues a collision event with its contact points; the caller has checked that a side handles <paramref name="kind"/>.</summary>
     private void QueueCollision(PhysicsEventQueue queue, PhysicsEventKind kind, Collider a, Collider b, ArbiterKey key, Vector3 relativeVelocity)
     {
-        if (!HandlerMask.AnyHandles(a, b, kind))
-        {
-            return;
-        }
-
         if (!_physics.Native.GetArbiter(key.Key1, key.Key2, out var arbiter))
         {
             queue.AddCollision(kind, a, b, relativeVelocity, Vector3.Zero);

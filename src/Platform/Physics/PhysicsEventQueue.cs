@@ -102,6 +102,21 @@ internal sealed class PhysicsEventQueue
             return;
         }
 
+        Append(kind, a, b);
+    }
+
+    /// <summary>Adds a collision event whose contact points follow through <see cref="AddContact"/>; the caller has checked that a side handles <paramref name="kind"/>.</summary>
+    public void AddCollision(PhysicsEventKind kind, Collider a, Collider b, Vector3 relativeVelocity, Vector3 impulseOnB)
+    {
+        Append(kind, a, b);
+        var last = _events[^1];
+        last.RelativeVelocity = relativeVelocity;
+        last.ImpulseOnB = impulseOnB;
+        _events[^1] = last;
+    }
+
+    private void Append(PhysicsEventKind kind, Collider a, Collider b)
+    {
         _skipping = false;
         _events.Add(new PhysicsEvent
         {
@@ -112,21 +127,6 @@ internal sealed class PhysicsEventQueue
             BodyObjectB = b.AttachedRigidbody?.GameObject,
             ContactStart = _contacts.Count,
         });
-    }
-
-    /// <summary>Adds a collision event whose contact points follow through <see cref="AddContact"/>.</summary>
-    public void AddCollision(PhysicsEventKind kind, Collider a, Collider b, Vector3 relativeVelocity, Vector3 impulseOnB)
-    {
-        Add(kind, a, b);
-        if (_skipping)
-        {
-            return;
-        }
-
-        var last = _events[^1];
-        last.RelativeVelocity = relativeVelocity;
-        last.ImpulseOnB = impulseOnB;
-        _events[^1] = last;
     }
 
     public void AddContact(RawContact contact)
