@@ -20,6 +20,9 @@ public sealed class BenchStats
 
     public int Count { get; private set; }
 
+    /// <summary>The samples in the order they were added.</summary>
+    public ReadOnlySpan<double> Values => _samples.AsSpan(0, Count);
+
     public void Add(double value)
     {
         if (Count == _samples.Length)

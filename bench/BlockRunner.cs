@@ -55,6 +55,7 @@ public static class BlockRunner
         var built = scenes.Select(build => build()).ToArray();
         try
         {
+            JitWarmup.WaitForIdle();
             long compiled = 0;
             foreach (var index in Order(variants.Count, round))
             {
@@ -90,6 +91,7 @@ public static class BlockRunner
             var variant = variants[index];
             using var scene = scenes[variant.SceneIndex]();
             variant.Configure(scene);
+            JitWarmup.WaitForIdle();
             var into = samples?[index] ?? new StepSamples(variant.Name, variant.Threads, maxSteps + 16);
             compiled += StepMeasured(into, () =>
             {
@@ -104,10 +106,9 @@ public static class BlockRunner
         return compiled;
     }
 
-    /// <summary>Lets what the scene's set-up queued for the JIT land first, then runs the steps and counts what the JIT compiled during them.</summary>
+    /// <summary>Runs the steps and counts what the JIT compiled during them (the caller let what the scene's set-up queued land first).</summary>
     private static long StepMeasured(StepSamples into, Action steps)
     {
-        JitWarmup.WaitForIdle();
         var compiled = JitWarmup.CountCompiled(steps);
         into.CompiledDuringSteps += compiled;
         return compiled;

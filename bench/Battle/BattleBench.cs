@@ -90,10 +90,15 @@ public static class BattleBench
         log.WriteLine($"  raw Jitter2 replica: {raw.BodyCount} bodies ({raw.AwakeBodyCount} awake), {raw.ConstraintCount} constraints, {raw.TriggerCount} triggers in the tree, {raw.SensorsLeftOut} sensors left out; ours {physics.AwakeBodyCount} awake");
         var ours = new BenchStats("physics step alone, ours (ms)");
         var reference = new BenchStats("physics step alone, raw Jitter2 (ms)");
+        var oursInside = new BenchStats("  of which Jitter2's own step, ours (ms)");
+        var referenceInside = new BenchStats("  of which Jitter2's own step, raw (ms)");
         JitWarmup.WaitForIdle();
-        var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference));
+        var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference, oursInside, referenceInside));
         log.WriteLine("  " + ours);
         log.WriteLine("  " + reference);
+        log.WriteLine("  " + oursInside);
+        log.WriteLine("  " + referenceInside);
+        log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {Ratio(ours, oursInside):F2}  [median of per-step ratios]");
         log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}; methods compiled during the blocks {compiledInBlocks}");
         log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
 
@@ -106,7 +111,7 @@ public static class BattleBench
     }
 
     /// <summary>Our physics step alone and the raw replica's, in alternating blocks.</summary>
-    private static void StepBlocks(PhysicsWorld physics, RawJitterReplica raw, BenchStats ours, BenchStats reference)
+    private static void StepBlocks(PhysicsWorld physics, RawJitterReplica raw, BenchStats ours, BenchStats reference, BenchStats oursInside, BenchStats referenceInside)
     {
         for (var block = 0; block < Blocks; block++)
         {
@@ -115,6 +120,7 @@ public static class BattleBench
                 var start = Stopwatch.GetTimestamp();
                 physics.FixedStep(0.02f);
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                oursInside.Add(JitterStepTimings.Total(physics.Native));
             }
 
             for (var i = 0; i < BlockSteps; i++)
@@ -122,8 +128,21 @@ public static class BattleBench
                 var start = Stopwatch.GetTimestamp();
                 raw.Step(0.02f);
                 reference.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                referenceInside.Add(raw.LastStepMilliseconds);
             }
         }
+    }
+
+    /// <summary>The median over steps of <paramref name="whole"/>'s time over <paramref name="part"/>'s in the same step.</summary>
+    private static double Ratio(BenchStats whole, BenchStats part)
+    {
+        var ratios = new BenchStats("ratio", whole.Count);
+        for (var i = 0; i < whole.Count; i++)
+        {
+            ratios.Add(whole.Values[i] / Math.Max(part.Values[i], 1e-9));
+        }
+
+        return ratios.Median;
     }
 
     /// <summary>

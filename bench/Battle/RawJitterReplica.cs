@@ -55,6 +55,9 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
 
     public void Step(float dt) => _world.Step(dt, multiThread: false);
 
+    /// <summary>Jitter2's own timing of its last step (the sum of its stages), in ms.</summary>
+    public double LastStepMilliseconds => JitterStepTimings.Total(_world);
+
     /// <summary>Bodies joined without collision never touch (checked per step, as joints can break).</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || a.RigidBody.Tag is not List<RigidBody> jointed || !jointed.Contains(b.RigidBody);
@@ -241,17 +244,20 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
 
     private void AddJoint(ConfigurableJoint joint, RigidBody body1, RigidBody body2)
     {
+        // The same joint as ours: anchors where ours holds them (the connected anchor as configured
+        // when it was built), angular limits centred on the relative pose it was built in.
         var connected = joint.ConnectedBody;
         var worldAnchor = joint.Transform.TransformPoint(joint.Anchor);
-        var worldConnectedAnchor = joint.AutoConfigureConnectedAnchor ? worldAnchor
-            : connected != null ? connected.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
+        var worldConnectedAnchor = connected != null ? connected.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
         var ownRotation = joint.Transform.Rotation;
-        var axis = joint.ConfiguredInWorldSpace ? joint.Axis : Vector3.Transform(joint.Axis, ownRotation);
-        var secondary = joint.ConfiguredInWorldSpace ? joint.SecondaryAxis : Vector3.Transform(joint.SecondaryAxis, ownRotation);
-        var (axisX, axisY, axisZ) = JointAxes(axis, secondary);
-
+        var (axisX, axisY, axisZ) = Axes(joint, ownRotation);
         AddLinear(joint, body1, body2, worldConnectedAnchor, worldAnchor, axisX, axisY, axisZ);
-        AddAngular(joint, body1, body2, axisX);
+
+        var builtRotation = (connected?.Transform.Rotation ?? Quaternion.Identity) * joint.InitialRelativeOrientation;
+        var current = body2.Orientation;
+        body2.Orientation = new JQuaternion(builtRotation.X, builtRotation.Y, builtRotation.Z, builtRotation.W);
+        AddAngular(joint, body1, body2, Axes(joint, builtRotation).X);
+        body2.Orientation = current;
         AddServo(joint, body1, body2);
         if (!joint.EnableCollision && body1 != _world.NullBody)
         {
@@ -334,6 +340,13 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         {
             Add(_world.CreateConstraint<TwistAngle>(body1, body2)).Initialize(axisX.ToJ(), axisX.ToJ(), twistLimit);
         }
+    }
+
+    private static (Vector3 X, Vector3 Y, Vector3 Z) Axes(ConfigurableJoint joint, Quaternion ownRotation)
+    {
+        var axis = joint.ConfiguredInWorldSpace ? joint.Axis : Vector3.Transform(joint.Axis, ownRotation);
+        var secondary = joint.ConfiguredInWorldSpace ? joint.SecondaryAxis : Vector3.Transform(joint.SecondaryAxis, ownRotation);
+        return JointAxes(axis, secondary);
     }
 
     /// <summary>One servo for both drives, pulling toward the same target as ours (the replica runs no animation, and neither do our physics-only steps).</summary>

@@ -589,6 +589,9 @@ public sealed class ConfigurableJoint : Component
         }
     }
 
+    /// <summary>The body's orientation relative to the connected body when the joint was first built: where its angular limits are centred.</summary>
+    internal Quaternion InitialRelativeOrientation => _initialRelative;
+
     /// <summary>The orientation the drive pulls the body to, relative to the connected body (what the physics holds).</summary>
     internal Quaternion DriveTargetRelativeOrientation => DriveTarget();
 

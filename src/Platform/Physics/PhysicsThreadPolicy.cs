@@ -6,10 +6,11 @@ namespace Engine.Physics;
 /// Picks the thread count of a physics step from the scene's size. Waking workers and splitting
 /// the step costs a fixed share per step, so small scenes step fastest on the calling thread alone.
 /// The work of a scene is what the step walks: awake bodies, the solver's contacts and joints (each
-/// once per substep) and the broadphase's candidate pairs. Measured warm on 15 cores: nine voxel
-/// fighters standing (≈ 2,000 units) step as fast on 8 threads as on one; nine ragdolls among 500
-/// boxes (≈ 7,800) 1.7× faster on 8, 33 voxel fighters (≈ 7,300) 1.2×, 2,000 falling boxes
-/// (≈ 10,400) 1.7×. So from <see cref="MultiThreadedFrom"/> units on, every
+/// once per substep) and the broadphase's candidate pairs. Measured warm (tiered compilation settled)
+/// on 15 cores: nine voxel fighters standing (≈ 2,000 units) step 1.2× faster on 4 to 8 threads than on
+/// one (0.39 against 0.33 ms), which buys little for four to eight busy cores; 33 voxel fighters
+/// (≈ 7,300) 1.3× faster on 4 threads and up to 1.5× on 8, nine ragdolls among 500 boxes (≈ 7,800)
+/// 1.9× on 8. So from <see cref="MultiThreadedFrom"/> units on, every
 /// <see cref="WorkPerThread"/> units get a thread, up to <see cref="MaxUsefulThreads"/>. A choice
 /// holds for <see cref="HoldSteps"/> steps before it changes, so a scene near a threshold does not
 /// flip every step (resizing the worker pool is not free).

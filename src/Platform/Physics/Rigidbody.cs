@@ -333,7 +333,14 @@ public sealed class Rigidbody : Component
         var native = Body!.Native;
         native.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Physics!.SetKinematic(Body, _isKinematic);
-        if (!_isKinematic)
+        if (_isKinematic)
+        {
+            // Jitter2 moves a kinematic body by its velocity, but ours is moved only through its
+            // transform: a body caught mid-flight would otherwise drift at that speed forever.
+            native.Velocity = JVector.Zero;
+            native.AngularVelocity = JVector.Zero;
+        }
+        else
         {
             Body.ApplyMass(_mass);
         }

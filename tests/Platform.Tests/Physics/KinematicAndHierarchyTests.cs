@@ -48,6 +48,29 @@ public class KinematicAndHierarchyTests
         Assert.Equal(0, moverEvents.Count("CollisionEnter"));
     }
 
+    /// <summary>A body made kinematic in flight (a dead fighter's limb is frozen that way) stays where it was caught.</summary>
+    [Theory]
+    [InlineData(0f, -12f, 0f, 0f)]
+    [InlineData(40f, 5f, -30f, 9f)]
+    public void A_body_made_kinematic_in_flight_stops_where_it_was(float vx, float vy, float vz, float spin)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var body = fixture.CreateBox("limb", new Vector3(0, 10, 0), Vector3.One);
+        body.Velocity = new Vector3(vx, vy, vz);
+        body.AngularVelocity = new Vector3(0, spin, 0);
+        fixture.Steps(3);
+        var caught = body.Position;
+        var rotation = body.Transform.Rotation;
+
+        body.IsKinematic = true;
+        fixture.Steps(50);
+
+        Assert.True(Vector3.Distance(caught, body.Position) < 1e-4f, $"drifted to {body.Position} from {caught}");
+        Assert.True(Vector3.Distance(caught, body.Transform.Position) < 1e-4f, $"transform drifted to {body.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, body.Transform.Rotation)) > 0.99999f, "turned after it was caught");
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
     [Fact]
     public void Two_static_colliders_never_trigger_each_other()
     {
