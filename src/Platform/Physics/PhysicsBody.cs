@@ -249,6 +249,12 @@ internal sealed class PhysicsBody : TransformFollower
     /// <summary>True when the origin transform (or one above it) changed since the body last matched it.</summary>
     public bool OriginMoved => Origin.Version > SyncedStamp;
 
+    /// <summary>
+    /// True when the origin moved or something below it changed since the body last looked: only then
+    /// can a sync do anything (a quick test without side effects, before the bodies are put in order).
+    /// </summary>
+    public bool MayNeedSync => OriginMoved || (HasChildColliders && Origin.SubtreeStamp > _seenChildStamp);
+
     /// <summary>The body and its origin transform agree as of now.</summary>
     public void MarkSynced() => SyncedStamp = Transform.LatestStamp;
 

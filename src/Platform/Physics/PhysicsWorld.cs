@@ -597,15 +597,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>
     /// Brings the bodies that transform writes may have moved up to date, then applies the gathered
     /// forces. Only the bodies the move log names are looked at, so bodies nothing moved (asleep or
-    /// static) cost nothing; they are taken in the order of the body lists, statics first, as every
-    /// body used to be.
+    /// static) cost nothing; those with something to do are taken in the order of the body lists,
+    /// statics first, as when every body was looked at.
     /// </summary>
     private void SyncIn(float deltaTime)
     {
         MoveLog.Drain(_movedFollowers, _carriedFollowers);
         for (var i = 0; i < _movedFollowers.Count; i++)
         {
-            if (_movedFollowers[i] is PhysicsBody { IsRemoved: false } body)
+            if (_movedFollowers[i] is PhysicsBody { IsRemoved: false, MayNeedSync: true } body)
             {
                 _bodiesToSync.Add(body);
             }
@@ -614,7 +614,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         // Bodies below written ones were written after them (parents first) unless they sleep.
         for (var i = 0; i < _carriedFollowers.Count; i++)
         {
-            if (_carriedFollowers[i] is PhysicsBody { IsRemoved: false } body && body.SyncedStamp < _lastWriteStamp)
+            if (_carriedFollowers[i] is PhysicsBody { IsRemoved: false } body && body.SyncedStamp < _lastWriteStamp && body.MayNeedSync)
             {
                 _bodiesToSync.Add(body);
             }
