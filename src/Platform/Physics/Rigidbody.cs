@@ -308,6 +308,14 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        if (_isKinematic)
+        {
+            // Gathered before the body turned kinematic (a hit on a limb frozen in the same frame).
+            _pendingForce = Vector3.Zero;
+            _pendingTorque = Vector3.Zero;
+            return;
+        }
+
         var native = Body.Native;
         native.Velocity += (_pendingForce * (deltaTime / _mass)).ToJ();
         native.AngularVelocity += JVector.Transform((_pendingTorque * deltaTime).ToJ(), native.Data.InverseInertiaWorld);

@@ -77,6 +77,35 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void A_fighter_that_died_on_the_stage_and_was_knocked_off_is_caught_without_dying_again()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(1));
+        battle.StartFight();
+        var enemy = battle.Level.EnemyAIControllers[0];
+        var character = enemy.ControlCharacter;
+        character.ControlDestructibleVoxelSkinnedMesh.Dead();
+        var spine = character.SpineRigidbody;
+
+        var caught = battle.Test.Host.RunUntil(() =>
+        {
+            if (MathF.Abs(spine.Position.X) < 24f)
+            {
+                spine.Velocity = new Vector3(45f, 4f, 0f);
+            }
+
+            return character.FellOffStage;
+        }, 600);
+
+        Assert.True(caught, "the fallen body was caught");
+        Assert.DoesNotContain(battle.Test.Logged, entry => entry.Message.StartsWith("[FallKillZone] " + enemy.Name, StringComparison.Ordinal));
+        var caughtAt = spine.Position.Y;
+        Assert.InRange(caughtAt, -12f, -6f);
+        battle.RunFrames(120);
+        Assert.InRange(spine.Position.Y, caughtAt - 0.5f, caughtAt + 0.5f);
+    }
+
+    [Fact]
     public void Without_random_weapons_every_enemy_carries_weapon_zero_while_the_rolls_are_still_recorded()
     {
         using var battle = new BattleTestWorld(seed: 3);

@@ -71,6 +71,27 @@ public class KinematicAndHierarchyTests
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Acceleration)]
+    public void A_force_gathered_in_the_frame_a_body_turns_kinematic_does_not_move_it(ForceMode mode)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var body = fixture.CreateBox("limb", new Vector3(0, 10, 0), Vector3.One);
+        body.UseGravity = false;
+        fixture.Steps(1);
+        var caught = body.Position;
+
+        body.AddForce(new Vector3(5000f, 0f, 0f), mode);
+        body.AddTorque(new Vector3(0f, 5000f, 0f), mode);
+        body.IsKinematic = true;
+        fixture.Steps(50);
+
+        Assert.True(Vector3.Distance(caught, body.Position) < 1e-4f, $"drifted to {body.Position} from {caught}");
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
     [Fact]
     public void Two_static_colliders_never_trigger_each_other()
     {

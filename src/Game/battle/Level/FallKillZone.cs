@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>
 /// The floor of the void around an open stage: a fighter whose spine drops below <see cref="KillHeight"/>
 /// dies there, so a fighter knocked off the stage counts as beaten instead of leaving the fight waiting.
-/// Its body is caught where it died rather than falling forever, and the fighter is marked as off the
+/// Its body (also one that died on the stage and fell later) is caught there rather than falling forever, and the fighter is marked as off the
 /// stage, so the fight camera leaves it out of the centre it orbits (a fighter can be flung far before it
 /// drops below the kill height).
 /// </summary>
@@ -35,13 +35,21 @@ public sealed class FallKillZone : Component, IFixedUpdatable
             }
 
             var character = participant.ControlCharacter;
-            if (!character.IsDead && character.SpinePosition.Y < KillHeight)
+            if (character.FellOffStage || character.SpinePosition.Y >= KillHeight)
+            {
+                continue;
+            }
+
+            // A body that died on the stage and was knocked over the edge is caught too: left
+            // falling it would simulate forever and drag the fight camera down with it.
+            if (!character.IsDead)
             {
                 Log.Info("[FallKillZone] " + participant.Name + " fell off the stage");
                 character.ControlDestructibleVoxelSkinnedMesh.Dead();
-                character.MarkFellOffStage();
-                Catch(character);
             }
+
+            character.MarkFellOffStage();
+            Catch(character);
         }
     }
 
