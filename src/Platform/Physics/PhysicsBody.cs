@@ -39,22 +39,19 @@ internal sealed class PhysicsBody : TransformFollower
     public RigidBody Native { get; }
 
     /// <summary>Where the body sits in the world's list of dynamic or of static bodies (it is in one at most); −1 in none.</summary>
-    private int _listIndex = -1;
-
-    /// <summary>Where the body sits in the world's list of dynamic or of static bodies; −1 in none.</summary>
-    public int ListIndex => _listIndex;
+    public int ListIndex { get; private set; } = -1;
 
     /// <summary>Appends <paramref name="body"/> to <paramref name="list"/>, remembering where, so it can leave in O(1).</summary>
     public static void AddTo(List<PhysicsBody> list, PhysicsBody body)
     {
-        body._listIndex = list.Count;
+        body.ListIndex = list.Count;
         list.Add(body);
     }
 
     /// <summary>Takes <paramref name="body"/> out of <paramref name="list"/> by moving the last body into its place (the order of bodies is not observable).</summary>
     public static void SwapRemoveFrom(List<PhysicsBody> list, PhysicsBody body)
     {
-        var index = body._listIndex;
+        var index = body.ListIndex;
         if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], body))
         {
             return;
@@ -62,9 +59,9 @@ internal sealed class PhysicsBody : TransformFollower
 
         var last = list[^1];
         list[index] = last;
-        last._listIndex = index;
+        last.ListIndex = index;
         list.RemoveAt(list.Count - 1);
-        body._listIndex = -1;
+        body.ListIndex = -1;
     }
 
     public Transform Origin { get; }

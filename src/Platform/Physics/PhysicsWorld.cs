@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<Rigidbody> _forcedBodies = new();
-    // The bodies the transform writes since the last step may have moved, in the order of the body lists.
+    // The bodies the transform writes since the last step may have moved (see SyncIn).
     private readonly List<TransformFollower> _movedFollowers = new();
     private readonly List<TransformFollower> _carriedFollowers = new();
     private readonly List<PhysicsBody> _bodiesToSync = new();
