@@ -32,8 +32,11 @@ public sealed class Transform : Component
     private int _followersHere;
     private int _followersInSubtree;
     private TransformMoveLog? _moveLog;
-    // The children with followers at or below them: a drain walks only these, not every child.
-    private List<Transform>? _followedChildren;
+    // The children with followers at or below them, linked through the children (nothing to allocate
+    // when bodies come and go): a drain walks only these, not every child.
+    private Transform? _firstFollowedChild;
+    private Transform? _nextFollowed;
+    private Transform? _previousFollowed;
     private bool _movedLogged;
     private bool _subtreeChangeLogged;
     private bool _carryLogged;
@@ -181,14 +184,9 @@ public sealed class Transform : Component
 
         _drainVisited = drain;
         CollectFollowersHere(followers, drain);
-        if (_followedChildren == null)
+        for (var child = _firstFollowedChild; child != null; child = child._nextFollowed)
         {
-            return;
-        }
-
-        for (var i = 0; i < _followedChildren.Count; i++)
-        {
-            _followedChildren[i].CollectFollowersBelow(followers, drain);
+            child.CollectFollowersBelow(followers, drain);
         }
     }
 
@@ -220,11 +218,11 @@ public sealed class Transform : Component
             {
                 if (before == 0)
                 {
-                    (parent._followedChildren ??= new List<Transform>()).Add(node);
+                    parent.LinkFollowedChild(node);
                 }
                 else
                 {
-                    parent._followedChildren!.Remove(node);
+                    parent.UnlinkFollowedChild(node);
                 }
             }
         }
@@ -235,7 +233,7 @@ public sealed class Transform : Component
     {
         if (_followersInSubtree > 0 && _parent != null)
         {
-            _parent._followedChildren!.Remove(this);
+            _parent.UnlinkFollowedChild(this);
             _parent.ChangeFollowersInSubtree(-_followersInSubtree, null);
         }
     }
@@ -245,9 +243,41 @@ public sealed class Transform : Component
     {
         if (_followersInSubtree > 0 && _parent != null)
         {
-            (_parent._followedChildren ??= new List<Transform>()).Add(this);
+            _parent.LinkFollowedChild(this);
             _parent.ChangeFollowersInSubtree(_followersInSubtree, _moveLog);
         }
+    }
+
+    private void LinkFollowedChild(Transform child)
+    {
+        child._previousFollowed = null;
+        child._nextFollowed = _firstFollowedChild;
+        if (_firstFollowedChild != null)
+        {
+            _firstFollowedChild._previousFollowed = child;
+        }
+
+        _firstFollowedChild = child;
+    }
+
+    private void UnlinkFollowedChild(Transform child)
+    {
+        if (child._previousFollowed != null)
+        {
+            child._previousFollowed._nextFollowed = child._nextFollowed;
+        }
+        else
+        {
+            _firstFollowedChild = child._nextFollowed;
+        }
+
+        if (child._nextFollowed != null)
+        {
+            child._nextFollowed._previousFollowed = child._previousFollowed;
+        }
+
+        child._nextFollowed = null;
+        child._previousFollowed = null;
     }
 
     private void LogMoved()
