@@ -58,6 +58,12 @@ public abstract class Collider : Component
 
     internal bool HasIgnoredPairs { get; set; }
 
+    /// <summary>The kinematic trigger pass that last worked out <see cref="KinematicPassBox"/>.</summary>
+    internal int KinematicPass { get; set; }
+
+    /// <summary>This collider's world box in the kinematic trigger pass numbered <see cref="KinematicPass"/>.</summary>
+    internal JBoundingBox KinematicPassBox { get; set; }
+
     internal PhysicsWorld? Physics { get; private set; }
 
     private int _ownMask;

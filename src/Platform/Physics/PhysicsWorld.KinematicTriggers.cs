@@ -1,11 +1,14 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _kinematicBodies = new();
+    // Numbers the passes, so each collider's box is worked out once per pass rather than once per pair.
+    private int _kinematicPass;
 
     internal void SetKinematic(PhysicsBody body, bool kinematic)
     {
@@ -32,6 +35,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ReportKinematicTriggerOverlaps()
     {
+        _kinematicPass = _kinematicPass == int.MaxValue ? 1 : _kinematicPass + 1;
         for (var i = 0; i < _kinematicBodies.Count; i++)
         {
             var body = _kinematicBodies[i];
@@ -86,7 +90,8 @@ public sealed partial class PhysicsWorld
             for (var j = 0; j < others.Count; j++)
             {
                 var partner = others[j];
-                if (partner.Shape is { } partnerShape && (collider.IsTrigger || partner.IsTrigger) && Filter.ShouldCollide(collider, partner) && Overlap(body, shape, other, partnerShape))
+                if (partner.Shape is { } partnerShape && (collider.IsTrigger || partner.IsTrigger) && Filter.ShouldCollide(collider, partner)
+                    && Intersects(BoxOf(collider, shape, body), BoxOf(partner, partnerShape, other)) && Overlap(body, shape, other, partnerShape))
                 {
                     Triggers.Report(collider, partner);
                 }
@@ -94,12 +99,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The collider's world box in this pass (bodies do not move during it).</summary>
+    private JBoundingBox BoxOf(Collider collider, RigidBodyShape shape, PhysicsBody body)
+    {
+        if (collider.KinematicPass != _kinematicPass)
+        {
+            collider.KinematicPass = _kinematicPass;
+            var native = body.Native;
+            shape.CalculateBoundingBox(native.Orientation, native.Position, out var box);
+            collider.KinematicPassBox = box;
+        }
+
+        return collider.KinematicPassBox;
+    }
+
     private static bool Overlap(PhysicsBody a, RigidBodyShape shapeA, PhysicsBody b, RigidBodyShape shapeB)
     {
         var nativeA = a.Native;
         var nativeB = b.Native;
-        shapeA.CalculateBoundingBox(nativeA.Orientation, nativeA.Position, out var boxA);
-        shapeB.CalculateBoundingBox(nativeB.Orientation, nativeB.Position, out var boxB);
-        return Intersects(boxA, boxB) && NarrowPhase.Overlap(shapeA, shapeB, nativeA.Orientation, nativeB.Orientation, nativeA.Position, nativeB.Position);
+        return NarrowPhase.Overlap(shapeA, shapeB, nativeA.Orientation, nativeB.Orientation, nativeA.Position, nativeB.Position);
     }
 }
