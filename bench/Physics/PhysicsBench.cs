@@ -19,7 +19,7 @@ public static class PhysicsBench
         var threads = Options.Int(args, "--threads", 8);
         var only = Options.Text(args, "--only", "falling,asleep,ragdolls9,ragdolls33");
         var report = new BenchReport("physics", args);
-        Console.WriteLine($"{rounds} rounds after a warm-up pass; variants take turns in blocks of {block} steps; multithreaded variants use {threads} threads");
+        Console.WriteLine($"{rounds} rounds after warm-up rounds that end when the JIT has settled; variants take turns in blocks of {block} steps; multithreaded variants use {threads} threads");
         var variants = Variants(threads);
         string Ratio(BenchReport.Row row) => row.Variant.Replace("ours", "raw", StringComparison.Ordinal);
         BenchReport.Row? Reference(BenchReport.Row row) =>

@@ -16,7 +16,7 @@ public static class VoxelPhysicsBench
         var threads = Options.Int(args, "--threads", 8);
         var only = Options.Text(args, "--only", "standing9,hit9,blast9,standing33");
         var report = new BenchReport("voxels-physics", args);
-        Console.WriteLine($"{rounds} rounds after a warm-up pass, each on a fresh scene; variants take turns in blocks of {block} steps");
+        Console.WriteLine($"{rounds} rounds, each on a fresh scene, after warm-up rounds that end when the JIT has settled; variants take turns in blocks of {block} steps");
 
         if (only.Contains("standing9"))
         {
