@@ -516,7 +516,6 @@ internal sealed class PhysicsBody : TransformFollower
             UpdateSensorLocalBounds();
         }
 
-
         var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
         var half = _sensorLocalHalf;
         var extents = new Vector3(

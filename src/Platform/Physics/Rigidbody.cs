@@ -308,14 +308,6 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (_isKinematic)
-        {
-            // Gathered before the body turned kinematic (a hit on a limb frozen in the same frame).
-            _pendingForce = Vector3.Zero;
-            _pendingTorque = Vector3.Zero;
-            return;
-        }
-
         var native = Body.Native;
         native.Velocity += (_pendingForce * (deltaTime / _mass)).ToJ();
         native.AngularVelocity += JVector.Transform((_pendingTorque * deltaTime).ToJ(), native.Data.InverseInertiaWorld);
@@ -344,9 +336,12 @@ public sealed class Rigidbody : Component
         if (_isKinematic)
         {
             // Jitter2 moves a kinematic body by its velocity, but ours is moved only through its
-            // transform: a body caught mid-flight would otherwise drift at that speed forever.
+            // transform: a body caught mid-flight would otherwise drift at that speed forever, and so
+            // would one given the forces gathered this frame (a hit on a limb frozen in the same frame).
             native.Velocity = JVector.Zero;
             native.AngularVelocity = JVector.Zero;
+            _pendingForce = Vector3.Zero;
+            _pendingTorque = Vector3.Zero;
         }
         else
         {

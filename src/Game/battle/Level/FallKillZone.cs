@@ -5,9 +5,9 @@ namespace Game;
 /// <summary>
 /// The floor of the void around an open stage: a fighter whose spine drops below <see cref="KillHeight"/>
 /// dies there, so a fighter knocked off the stage counts as beaten instead of leaving the fight waiting.
-/// Its body (also one that died on the stage and fell later) is caught there rather than falling forever, and the fighter is marked as off the
-/// stage, so the fight camera leaves it out of the centre it orbits (a fighter can be flung far before it
-/// drops below the kill height).
+/// Its body (also one that died on the stage and fell later) is caught there rather than falling
+/// forever, and the fighter is marked as off the stage, so the fight camera leaves it out of the centre
+/// it orbits (a fighter can be flung far before it drops below the kill height).
 /// </summary>
 public sealed class FallKillZone : Component, IFixedUpdatable
 {
