@@ -92,13 +92,15 @@ public static class BattleBench
         var reference = new BenchStats("physics step alone, raw Jitter2 (ms)");
         var oursInside = new BenchStats("  of which Jitter2's own step, ours (ms)");
         var referenceInside = new BenchStats("  of which Jitter2's own step, raw (ms)");
+        var stages = Enum.GetValues<PhysicsStepStage>().Select(stage => new BenchStats(stage.ToString())).ToArray();
         JitWarmup.WaitForIdle();
-        var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference, oursInside, referenceInside));
+        var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference, oursInside, referenceInside, stages));
         log.WriteLine("  " + ours);
         log.WriteLine("  " + reference);
         log.WriteLine("  " + oursInside);
         log.WriteLine("  " + referenceInside);
         log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {Ratio(ours, oursInside):F2}  [median of per-step ratios]");
+        log.WriteLine("    our stages (median us): " + string.Join(", ", stages.Where(s => s.Name != nameof(PhysicsStepStage.Jitter)).Select(s => $"{s.Name} {s.Median * 1000:F1}")));
         log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}; methods compiled during the blocks {compiledInBlocks}");
         log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
 
@@ -111,7 +113,7 @@ public static class BattleBench
     }
 
     /// <summary>Our physics step alone and the raw replica's, in alternating blocks.</summary>
-    private static void StepBlocks(PhysicsWorld physics, RawJitterReplica raw, BenchStats ours, BenchStats reference, BenchStats oursInside, BenchStats referenceInside)
+    private static void StepBlocks(PhysicsWorld physics, RawJitterReplica raw, BenchStats ours, BenchStats reference, BenchStats oursInside, BenchStats referenceInside, BenchStats[] stages)
     {
         for (var block = 0; block < Blocks; block++)
         {
@@ -121,6 +123,10 @@ public static class BattleBench
                 physics.FixedStep(0.02f);
                 ours.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 oursInside.Add(JitterStepTimings.Total(physics.Native));
+                for (var stage = 0; stage < stages.Length; stage++)
+                {
+                    stages[stage].Add(physics.StageTimes[(PhysicsStepStage)stage]);
+                }
             }
 
             for (var i = 0; i < BlockSteps; i++)

@@ -247,6 +247,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         return Filter.GetIgnoreCollision(a, b);
     }
 
+    /// <summary>How long each stage of the last step took.</summary>
+    public PhysicsStageTimes StageTimes { get; } = new();
+
     /// <summary>One physics step: sync in, step Jitter2, write poses back, deliver events.</summary>
     public void FixedStep(float deltaTime)
     {
@@ -265,18 +268,30 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
         }
 
+        var times = StageTimes;
+        times.Start();
         FlushPending();
+        times.Lap(PhysicsStepStage.Flush);
         SyncIn(deltaTime);
+        times.Lap(PhysicsStepStage.SyncIn);
         // Sensors meet on the poses the narrow phase is about to test.
         ReportSensorOverlaps();
+        times.Lap(PhysicsStepStage.Sensors);
         Contacts.BeforeStep();
         StepNative(deltaTime);
+        times.Lap(PhysicsStepStage.Jitter);
         WriteBack();
+        times.Lap(PhysicsStepStage.WriteBack);
         ReportKinematicTriggerOverlaps();
+        times.Lap(PhysicsStepStage.KinematicTriggers);
         Triggers.AfterStep(Events);
+        times.Lap(PhysicsStepStage.Triggers);
         Contacts.AfterStep(Events, anyAwake: Native.RigidBodies.ActiveCount > 0);
+        times.Lap(PhysicsStepStage.Contacts);
         CheckJointBreaks();
+        times.Lap(PhysicsStepStage.JointBreaks);
         Events.Dispatch();
+        times.Lap(PhysicsStepStage.Dispatch);
     }
 
     public void Dispose()

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Engine.Physics;
+
+/// <summary>The stages of <see cref="PhysicsWorld.FixedStep"/>, in the order they run.</summary>
+public enum PhysicsStepStage
+{
+    Flush,
+    SyncIn,
+    Sensors,
+    Jitter,
+    WriteBack,
+    KinematicTriggers,
+    Triggers,
+    Contacts,
+    JointBreaks,
+    Dispatch,
+}
+
+/// <summary>
+/// How long each stage of the last step took, like Jitter2's own stage timings: the cost of the layer
+/// around its step can be read stage by stage. A timestamp per stage, nothing allocated.
+/// </summary>
+public sealed class PhysicsStageTimes
+{
+    private readonly double[] _milliseconds = new double[Enum.GetValues<PhysicsStepStage>().Length];
+    private long _lapStart;
+
+    public double this[PhysicsStepStage stage] => _milliseconds[(int)stage];
+
+    /// <summary>The layer's own stages: everything but Jitter2's step and the event handlers it calls.</summary>
+    public double LayerMilliseconds
+    {
+        get
+        {
+            var total = 0.0;
+            for (var stage = 0; stage < _milliseconds.Length; stage++)
+            {
+                total += stage is (int)PhysicsStepStage.Jitter or (int)PhysicsStepStage.Dispatch ? 0.0 : _milliseconds[stage];
+            }
+
+            return total;
+        }
+    }
+
+    internal void Start() => _lapStart = Stopwatch.GetTimestamp();
+
+    internal void Lap(PhysicsStepStage stage)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _milliseconds[(int)stage] = Stopwatch.GetElapsedTime(_lapStart, now).TotalMilliseconds;
+        _lapStart = now;
+    }
+}
