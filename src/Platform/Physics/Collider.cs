@@ -15,13 +15,26 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private int _selfCollisionGroup;
     private RigidBodyShape? _shape;
+    private PhysicsBody? _body;
 
     private static int s_nextId;
 
     /// <summary>Creation order across all worlds; pairs are sorted by it so dispatch order is reproducible.</summary>
     internal int Id { get; } = Interlocked.Increment(ref s_nextId);
 
-    internal PhysicsBody? Body { get; set; }
+    internal PhysicsBody? Body
+    {
+        get => _body;
+        set
+        {
+            if (_body != value)
+            {
+                _body = value;
+                // The body's object handles events for this collider too.
+                Physics?.Contacts.OnColliderBodyChanged();
+            }
+        }
+    }
 
     /// <summary>
     /// The shape in the physics world. A shape taken out lets go of this collider: Jitter2 keeps

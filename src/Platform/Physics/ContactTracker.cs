@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
@@ -20,6 +21,11 @@ internal sealed class ContactTracker
     private Arbiter? _lastEnd;
     private bool _anyStale;
     private int _phase;
+    // What the pairs' cached stay flags were worked out against: handlers only come with a component
+    // added or enabled (the scene's version moves) or with a collider riding on another body.
+    private int _staySceneVersion = -1;
+    private int _stayBodyChanges = -1;
+    private int _bodyChanges;
 
     public ContactTracker(PhysicsWorld physics)
     {
@@ -44,7 +50,12 @@ internal sealed class ContactTracker
         public Collider B;
         public ArbiterKey Key;
         public bool Stale;
+        // Whether a side handles stay events, as of the tracker's last look at the handlers.
+        public bool HandlesStay;
     }
+
+    /// <summary>A collider now rides on another body (or none), whose object's handlers count for it from now on.</summary>
+    public void OnColliderBodyChanged() => _bodyChanges++;
 
     /// <summary>Raised once per body of the arbiter, back to back; the second call is the same arbiter.</summary>
     public void OnBeginCollide(Arbiter arbiter)
@@ -98,12 +109,13 @@ internal sealed class ContactTracker
                     var pair = _pairs[index];
                     pair.Key = arrival.Key;
                     pair.Stale = false;
+                    pair.HandlesStay = HandlerMask.AnyHandles(a, b, PhysicsEventKind.CollisionStay);
                     _pairs[index] = pair;
                     continue;
                 }
 
                 _pairIndex[id] = _pairs.Count;
-                _pairs.Add(new ContactPair { A = a, B = b, Key = arrival.Key });
+                _pairs.Add(new ContactPair { A = a, B = b, Key = arrival.Key, HandlesStay = HandlerMask.AnyHandles(a, b, PhysicsEventKind.CollisionStay) });
                 a.PairCount++;
                 b.PairCount++;
                 if (HandlerMask.AnyHandles(a, b, PhysicsEventKind.CollisionEnter))
@@ -132,10 +144,31 @@ internal sealed class ContactTracker
 
         _anyStale = false;
 
-        for (var i = 0; anyAwake && i < _pairs.Count; i++)
+        if (anyAwake)
+        {
+            QueueStays(queue);
+        }
+    }
+
+    /// <summary>Queues a stay for each pair with an awake side and a side that handles stays.</summary>
+    private void QueueStays(PhysicsEventQueue queue)
+    {
+        var sceneVersion = _physics.Scene.Version;
+        if (sceneVersion != _staySceneVersion || _bodyChanges != _stayBodyChanges)
+        {
+            _staySceneVersion = sceneVersion;
+            _stayBodyChanges = _bodyChanges;
+            var span = CollectionsMarshal.AsSpan(_pairs);
+            for (var i = 0; i < span.Length; i++)
+            {
+                span[i].HandlesStay = HandlerMask.AnyHandles(span[i].A, span[i].B, PhysicsEventKind.CollisionStay);
+            }
+        }
+
+        for (var i = 0; i < _pairs.Count; i++)
         {
             var pair = _pairs[i];
-            if ((IsAwake(pair.A) || IsAwake(pair.B)) && HandlerMask.AnyHandles(pair.A, pair.B, PhysicsEventKind.CollisionStay))
+            if (pair.HandlesStay && (IsAwake(pair.A) || IsAwake(pair.B)))
             {
                 QueueCollision(queue, PhysicsEventKind.CollisionStay, pair.A, pair.B, pair.Key, Vector3.Zero);
             }

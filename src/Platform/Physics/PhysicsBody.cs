@@ -73,10 +73,12 @@ internal sealed class PhysicsBody : TransformFollower
     /// <summary>The colliders kept out of the tree as sensors (a subset of <see cref="Colliders"/>).</summary>
     public List<Collider> Sensors { get; } = new();
 
-    // The layers of the colliders with a shape in the tree as a bit mask, and those colliders when the
-    // body has sensors too (made when first asked for; without sensors they are all the colliders).
+    // The layers of the colliders with a shape in the tree as a bit mask (and of those that are
+    // triggers), and those colliders when the body has sensors too (made when first asked for;
+    // without sensors they are all the colliders).
     private List<Collider>? _treeColliders;
     private uint _treeLayers;
+    private uint _treeTriggerLayers;
     private bool _treeLayersDirty = true;
     private bool _treeCollidersDirty = true;
 
@@ -85,20 +87,39 @@ internal sealed class PhysicsBody : TransformFollower
     {
         get
         {
-            if (_treeLayersDirty)
-            {
-                _treeLayersDirty = false;
-                _treeLayers = 0;
-                foreach (var collider in Colliders)
-                {
-                    if (collider.Shape != null)
-                    {
-                        _treeLayers |= 1u << collider.CachedLayer;
-                    }
-                }
-            }
-
+            RefreshTreeLayers();
             return _treeLayers;
+        }
+    }
+
+    /// <summary>The layers of this body's triggers that have a shape in the dynamic tree, as a bit mask.</summary>
+    public uint TreeTriggerLayers
+    {
+        get
+        {
+            RefreshTreeLayers();
+            return _treeTriggerLayers;
+        }
+    }
+
+    private void RefreshTreeLayers()
+    {
+        if (!_treeLayersDirty)
+        {
+            return;
+        }
+
+        _treeLayersDirty = false;
+        _treeLayers = 0;
+        _treeTriggerLayers = 0;
+        foreach (var collider in Colliders)
+        {
+            if (collider.Shape != null)
+            {
+                var bit = 1u << collider.CachedLayer;
+                _treeLayers |= bit;
+                _treeTriggerLayers |= collider.IsTrigger ? bit : 0;
+            }
         }
     }
 

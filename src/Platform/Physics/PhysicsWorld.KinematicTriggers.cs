@@ -9,6 +9,21 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _kinematicBodies = new();
     // Numbers the passes, so each collider's box is worked out once per pass rather than once per pair.
     private int _kinematicPass;
+    // This pass's kinematic and static bodies with colliders in the tree, and where those with triggers are among them.
+    private PairBody[] _pairBodies = [];
+    private int _pairBodyCount;
+    private readonly List<int> _triggerPairBodies = new();
+
+    private struct PairBody
+    {
+        public PhysicsBody Body;
+        public uint Layers;
+        // The layers that the body's triggers meet; 0 without triggers.
+        public uint MetByTriggers;
+        public bool Kinematic;
+        public bool HasBox;
+        public JBoundingBox Box;
+    }
 
     internal void SetKinematic(PhysicsBody body, bool kinematic)
     {
@@ -30,32 +45,101 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Jitter2 only tests pairs with a dynamic side, so a kinematic body's colliders never meet static or
     /// other kinematic colliders there. For pairs with a trigger, this pass finds those overlaps after the
-    /// step: each kinematic body against the kinematic bodies after it and against the static bodies,
-    /// a pair of bodies only when their layers meet, then box against box and an exact overlap test.
+    /// step: each kinematic or static body with a trigger in the tree against the others, a pair of bodies
+    /// only when one is kinematic, a trigger of one is on a layer meeting the other and their boxes touch,
+    /// then collider box against box and an exact overlap test. Bodies without triggers (a dead fighter's
+    /// frozen limbs) only meet those with triggers, so they cost little however many there are.
     /// </summary>
     private void ReportKinematicTriggerOverlaps()
     {
-        _kinematicPass = _kinematicPass == int.MaxValue ? 1 : _kinematicPass + 1;
-        for (var i = 0; i < _kinematicBodies.Count; i++)
+        if (_kinematicBodies.Count == 0)
         {
-            var body = _kinematicBodies[i];
+            return;
+        }
+
+        _kinematicPass = _kinematicPass == int.MaxValue ? 1 : _kinematicPass + 1;
+        _pairBodyCount = 0;
+        _triggerPairBodies.Clear();
+        AddPairBodies(_kinematicBodies, kinematic: true);
+        AddPairBodies(_staticBodies, kinematic: false);
+        for (var t = 0; t < _triggerPairBodies.Count; t++)
+        {
+            var i = _triggerPairBodies[t];
+            for (var j = 0; j < _pairBodyCount; j++)
+            {
+                ref readonly var other = ref _pairBodies[j];
+                // A pair of two bodies with triggers is taken once, from the first of them.
+                if (other.MetByTriggers != 0 && j <= i)
+                {
+                    continue;
+                }
+
+                ref readonly var body = ref _pairBodies[i];
+                if ((body.Kinematic || other.Kinematic) && ((body.MetByTriggers & other.Layers) != 0 || (other.MetByTriggers & body.Layers) != 0)
+                    && Intersects(PairBodyBox(i), PairBodyBox(j)))
+                {
+                    ReportTriggerOverlaps(body.Body, other.Body);
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds the bodies with colliders in the tree for this pass.</summary>
+    private void AddPairBodies(List<PhysicsBody> bodies, bool kinematic)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
             var layers = body.TreeLayers;
             if (layers == 0)
             {
                 continue;
             }
 
-            var layersMet = LayersMetBy(layers);
-            for (var j = i + 1; j < _kinematicBodies.Count; j++)
+            if (_pairBodyCount == _pairBodies.Length)
             {
-                ReportTriggerOverlaps(body, _kinematicBodies[j], layersMet);
+                Array.Resize(ref _pairBodies, Math.Max(16, _pairBodyCount * 2));
             }
 
-            for (var j = 0; j < _staticBodies.Count; j++)
+            var triggerLayers = body.TreeTriggerLayers;
+            if (triggerLayers != 0)
             {
-                ReportTriggerOverlaps(body, _staticBodies[j], layersMet);
+                _triggerPairBodies.Add(_pairBodyCount);
             }
+
+            _pairBodies[_pairBodyCount++] = new PairBody
+            {
+                Body = body,
+                Layers = layers,
+                MetByTriggers = triggerLayers == 0 ? 0 : LayersMetBy(triggerLayers),
+                Kinematic = kinematic,
+            };
         }
+    }
+
+    /// <summary>The box around pair body <paramref name="index"/>'s colliders in the tree, worked out when first asked for in this pass.</summary>
+    private JBoundingBox PairBodyBox(int index)
+    {
+        ref var entry = ref _pairBodies[index];
+        if (!entry.HasBox)
+        {
+            entry.HasBox = true;
+            var body = entry.Body;
+            var box = JBoundingBox.SmallBox;
+            var colliders = body.TreeColliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var collider = colliders[i];
+                if (collider.Shape is { } shape)
+                {
+                    box = JBoundingBox.CreateMerged(box, BoxOf(collider, shape, body));
+                }
+            }
+
+            entry.Box = box;
+        }
+
+        return entry.Box;
     }
 
     /// <summary>Every layer that some layer of <paramref name="layers"/> meets, as a bit mask.</summary>
@@ -70,13 +154,8 @@ public sealed partial class PhysicsWorld
         return met;
     }
 
-    private void ReportTriggerOverlaps(PhysicsBody body, PhysicsBody other, uint layersMet)
+    private void ReportTriggerOverlaps(PhysicsBody body, PhysicsBody other)
     {
-        if ((other.TreeLayers & layersMet) == 0)
-        {
-            return;
-        }
-
         var colliders = body.TreeColliders;
         var others = other.TreeColliders;
         for (var i = 0; i < colliders.Count; i++)

@@ -92,6 +92,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
     internal PhysicsEventQueue Events { get; }
 
+    internal Scene Scene => _world.Scene;
+
     /// <summary>The transform writes that may have moved a body since the last step (bodies follow their origins).</summary>
     internal TransformMoveLog MoveLog { get; } = new();
 

@@ -92,6 +92,64 @@ public class KinematicAndHierarchyTests
         Assert.Equal(Vector3.Zero, body.AngularVelocity);
     }
 
+    public enum TriggerArrival
+    {
+        ChildTriggerOnKinematic,
+        KinematicColliderTurnsTrigger,
+        StaticColliderTurnsTrigger,
+        KinematicTriggerJoinsMetLayer,
+    }
+
+    /// <summary>The overlap pass skips bodies without a trigger on a met layer; a trigger arriving must be met the same step.</summary>
+    [Theory]
+    [InlineData(TriggerArrival.ChildTriggerOnKinematic)]
+    [InlineData(TriggerArrival.KinematicColliderTurnsTrigger)]
+    [InlineData(TriggerArrival.StaticColliderTurnsTrigger)]
+    [InlineData(TriggerArrival.KinematicTriggerJoinsMetLayer)]
+    public void A_trigger_arriving_between_an_overlapping_kinematic_and_static_pair_enters_the_next_step(TriggerArrival arrival)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        fixture.Physics.IgnoreLayerCollision(8, 0);
+        var mover = fixture.CreateBox("mover", Vector3.Zero, Vector3.One);
+        mover.IsKinematic = true;
+        var moverCollider = mover.GameObject.GetComponent<BoxCollider>()!;
+        if (arrival == TriggerArrival.KinematicTriggerJoinsMetLayer)
+        {
+            mover.GameObject.Layer = 8;
+            moverCollider.IsTrigger = true;
+        }
+
+        var rock = fixture.CreateStatic("rock", new Vector3(0.5f, 0, 0), Vector3.One);
+        var rockEvents = rock.GameObject.AddComponent<EventRecorder>();
+        fixture.Steps(3);
+        Assert.Empty(rockEvents.Events);
+
+        Collider trigger = moverCollider;
+        switch (arrival)
+        {
+            case TriggerArrival.ChildTriggerOnKinematic:
+                var blade = new GameObject(fixture.World, "blade", mover.Transform);
+                var bladeCollider = blade.AddComponent<SphereCollider>();
+                bladeCollider.Radius = 0.5f;
+                bladeCollider.IsTrigger = true;
+                trigger = bladeCollider;
+                break;
+            case TriggerArrival.KinematicColliderTurnsTrigger:
+                moverCollider.IsTrigger = true;
+                break;
+            case TriggerArrival.StaticColliderTurnsTrigger:
+                rock.IsTrigger = true;
+                break;
+            default:
+                mover.GameObject.Layer = 0;
+                break;
+        }
+
+        fixture.Steps(1);
+
+        Assert.Equal([("TriggerEnter", (Collider?)trigger)], rockEvents.Events);
+    }
+
     [Fact]
     public void Two_static_colliders_never_trigger_each_other()
     {

@@ -210,4 +210,51 @@ public class TriggerAndCollisionTests
         Assert.Equal(1, events.Count("CollisionExit"));
         Assert.True(box.Transform.Position.Y < -1f);
     }
+
+    public enum StayHandlerArrival
+    {
+        OnColliderObject,
+        OnBodyObject,
+        ColliderMovedOntoHandlingBody,
+    }
+
+    /// <summary>Which pairs have a side handling stays is remembered between steps; a new handler must be seen at once.</summary>
+    [Theory]
+    [InlineData(StayHandlerArrival.OnColliderObject)]
+    [InlineData(StayHandlerArrival.OnBodyObject)]
+    [InlineData(StayHandlerArrival.ColliderMovedOntoHandlingBody)]
+    public void A_stay_handler_arriving_on_a_collider_in_contact_gets_its_stay_the_next_step(StayHandlerArrival arrival)
+    {
+        using var fixture = new PhysicsStage();
+        fixture.Physics.AllowSleeping = false;
+        var carrier = fixture.CreateBox("carrier", new Vector3(0, 1.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var foot = new GameObject(fixture.World, "foot", carrier.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -1f, 0);
+        foot.AddComponent<BoxCollider>().Size = Vector3.One;
+        var other = fixture.CreateBox("other", new Vector3(5, 3, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        other.UseGravity = false;
+        var otherEvents = other.GameObject.AddComponent<EventRecorder>();
+        fixture.Steps(10);
+        Assert.Same(carrier, foot.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        EventRecorder events;
+        switch (arrival)
+        {
+            case StayHandlerArrival.OnColliderObject:
+                events = foot.AddComponent<EventRecorder>();
+                break;
+            case StayHandlerArrival.OnBodyObject:
+                events = carrier.GameObject.AddComponent<EventRecorder>();
+                break;
+            default:
+                // The other body's object already handles stays; the foot now rides on it, still touching the stage.
+                foot.Transform.SetParent(other.Transform, worldPositionStays: true);
+                events = otherEvents;
+                break;
+        }
+
+        fixture.Steps(1);
+
+        Assert.Equal([("CollisionStay", (Collider?)fixture.Stage)], events.Events);
+    }
 }
