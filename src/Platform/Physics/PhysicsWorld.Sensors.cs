@@ -17,8 +17,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly SensorBoxes _sensorBoxes = new();
     private readonly SensorPartners _partners = new();
-    // This step's colliders that may meet a sensor.
-    private readonly List<Collider> _sensorPartners = new();
     private uint _sensorLayers;
     private bool _sensorBodiesChanged = true;
 
@@ -107,18 +105,16 @@ public sealed partial class PhysicsWorld
 
         _sensorBoxes.Update();
         _partners.Update(meetsSensors, _bodies, _staticBodies);
-        _partners.GatherColliders(_sensorPartners);
-        for (var i = 0; i < _sensorPartners.Count; i++)
+        var partners = _partners.Colliders;
+        for (var i = 0; i < partners.Count; i++)
         {
-            ReportSensorsMeeting(_sensorPartners[i]);
+            ReportSensorsMeeting(partners[i]);
         }
 
         if ((meetsSensors & _sensorLayers) != 0)
         {
             ReportSensorsMeetingSensors();
         }
-
-        _sensorPartners.Clear();
     }
 
     private void ReportSensorsMeeting(Collider partner)

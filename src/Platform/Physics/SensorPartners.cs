@@ -3,12 +3,15 @@ namespace Engine.Physics;
 /// <summary>
 /// The bodies with a collider in the tree on a layer that meets a sensor layer: the only ones the sensor
 /// pass must look at. Kept up to date from the bodies whose tree colliders or layers changed (and all
-/// bodies when the layers that meet sensors change), so a pass never walks every body.
+/// bodies when the layers that meet sensors change), so a pass never walks every body. Their colliders
+/// are gathered again only after such a change.
 /// </summary>
 internal sealed class SensorPartners
 {
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _queued = new();
+    private readonly List<Collider> _colliders = new();
+    private bool _collidersDirty;
 
     /// <summary>The layers meeting a sensor layer that the list was made for; 0 while there is none (nothing is tracked then).</summary>
     public uint Layers { get; private set; }
@@ -29,6 +32,7 @@ internal sealed class SensorPartners
         if (layers != Layers)
         {
             Layers = layers;
+            _collidersDirty = true;
             for (var i = 0; i < _bodies.Count; i++)
             {
                 _bodies[i].PartnerIndex = -1;
@@ -59,12 +63,31 @@ internal sealed class SensorPartners
             }
         }
 
+        _collidersDirty |= _queued.Count > 0;
         _queued.Clear();
     }
 
-    /// <summary>Adds the partner bodies' tree colliders on the layers that meet a sensor layer to <paramref name="colliders"/>.</summary>
-    public void GatherColliders(List<Collider> colliders)
+    /// <summary>
+    /// The partner bodies' tree colliders with a shape on the layers that meet a sensor layer, as of the
+    /// last <see cref="Update"/>: every change to a body's tree colliders, their shapes or layers queues it.
+    /// </summary>
+    public List<Collider> Colliders
     {
+        get
+        {
+            if (_collidersDirty)
+            {
+                _collidersDirty = false;
+                GatherColliders();
+            }
+
+            return _colliders;
+        }
+    }
+
+    private void GatherColliders()
+    {
+        _colliders.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var treeColliders = _bodies[i].TreeColliders;
@@ -73,7 +96,7 @@ internal sealed class SensorPartners
                 var collider = treeColliders[j];
                 if (collider.Shape != null && (Layers & (1u << collider.CachedLayer)) != 0)
                 {
-                    colliders.Add(collider);
+                    _colliders.Add(collider);
                 }
             }
         }

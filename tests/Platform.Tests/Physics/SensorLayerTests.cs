@@ -169,6 +169,44 @@ public class SensorLayerTests
         Assert.Contains("130 enter part3 weapon", outOfTree.Events);
     }
 
+    /// <summary>The sensor pass keeps its list of colliders meeting sensors between steps: one joining a body already on it must be met at once.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_added_to_a_body_that_meets_parts_meets_them_the_next_step(bool sensors)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var physics = fixture.Physics;
+        physics.SetSensorLayer(PartsLayer, sensors);
+        var log = new Log();
+        var bone = fixture.CreateBox("bone", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        bone.UseGravity = false;
+        var part = new GameObject(fixture.World, "part", bone.Transform) { Layer = PartsLayer };
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        box.IsTrigger = true;
+        part.AddComponent<LoggingRecorder>().Log = log;
+        var weapon = new GameObject(fixture.World, "weapon") { Layer = WeaponLayer };
+        weapon.Transform.Position = new Vector3(3f, 0f, 0f);
+        var hilt = weapon.AddComponent<SphereCollider>();
+        hilt.Radius = 0.2f;
+        hilt.IsTrigger = true;
+        weapon.AddComponent<Rigidbody>().UseGravity = false;
+        for (log.Step = 1; log.Step <= 3; log.Step++)
+        {
+            fixture.Steps(1);
+        }
+
+        var blade = new GameObject(fixture.World, "blade", weapon.Transform) { Layer = WeaponLayer };
+        blade.Transform.Position = Vector3.Zero;
+        var bladeCollider = blade.AddComponent<SphereCollider>();
+        bladeCollider.Radius = 0.3f;
+        bladeCollider.IsTrigger = true;
+        fixture.Steps(1);
+
+        Assert.Equal(["4 enter part blade"], log.Lines);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
