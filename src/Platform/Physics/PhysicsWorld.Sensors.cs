@@ -124,45 +124,79 @@ public sealed partial class PhysicsWorld
         var native = partnerBody.Native;
         shape.CalculateBoundingBox(native.Orientation, native.Position, out var box);
         var group = partner.SelfCollisionGroup;
-        for (var i = _sensorBoxes.FirstReaching(box.Min.X); i < _sensorBoxes.Count; i++)
+        for (var b = 0; b < _sensorBoxes.BucketCount; b++)
         {
-            ref readonly var entry = ref _sensorBoxes[i];
-            if (entry.Box.Min.X > box.Max.X)
-            {
-                break;
-            }
-
-            var body = entry.Body;
-            if ((entry.Group != 0 && entry.Group == group) || !Intersects(entry.Box, box) || !MayMeet(body, partnerBody) || Filter.AreJointed(body, partnerBody))
+            ref readonly var bucket = ref _sensorBoxes.BucketAt(b);
+            if ((bucket.Group != 0 && bucket.Group == group) || !Intersects(bucket.Box, box))
             {
                 continue;
             }
 
-            var sensors = body.Sensors;
-            var placements = _sensorBoxes.PlacementsOf(i);
-            for (var j = 0; j < placements.Length; j++)
+            for (var i = _sensorBoxes.FirstReaching(bucket, box.Min.X); i < bucket.End; i++)
             {
-                ref readonly var placement = ref placements[j];
-                var sensor = sensors[j];
-                if (Intersects(placement.Box, box) && Filter.MayEverCollide(sensor, partner)
-                    && NarrowPhase.Overlap(sensor.SensorShape!, shape, placement.Orientation, native.Orientation, placement.Position, native.Position))
+                ref readonly var entry = ref _sensorBoxes[i];
+                if (entry.Box.Min.X > box.Max.X)
                 {
-                    Triggers.Report(sensor, partner);
+                    break;
                 }
+
+                var body = entry.Body;
+                if (!Intersects(entry.Box, box) || !MayMeet(body, partnerBody) || Filter.AreJointed(body, partnerBody))
+                {
+                    continue;
+                }
+
+                ReportSensorsOf(i, partner, box);
+            }
+        }
+    }
+
+    /// <summary>Reports the sensors of entry <paramref name="index"/>'s body that overlap the partner.</summary>
+    private void ReportSensorsOf(int index, Collider partner, in JBoundingBox box)
+    {
+        var shape = partner.Shape!;
+        var native = partner.Body!.Native;
+        var sensors = _sensorBoxes[index].Body.Sensors;
+        var placements = _sensorBoxes.PlacementsOf(index);
+        for (var j = 0; j < placements.Length; j++)
+        {
+            ref readonly var placement = ref placements[j];
+            var sensor = sensors[j];
+            if (Intersects(placement.Box, box) && Filter.MayEverCollide(sensor, partner)
+                && NarrowPhase.Overlap(sensor.SensorShape!, shape, placement.Orientation, native.Orientation, placement.Position, native.Position))
+            {
+                Triggers.Report(sensor, partner);
             }
         }
     }
 
     /// <summary>
     /// Only when a sensor layer meets a sensor layer: the pairs of bodies whose sensor boxes touch, found
-    /// by sweeping the boxes along x (the set of reports, not their order, matters: the tracker sorts them).
+    /// by sweeping the boxes of each pair of buckets along x (the set of reports, not their order, matters:
+    /// the tracker sorts them). A group's own bucket is left out: its sensors never meet each other.
     /// </summary>
     private void ReportSensorsMeetingSensors()
     {
-        for (var i = 0; i < _sensorBoxes.Count; i++)
+        for (var p = 0; p < _sensorBoxes.BucketCount; p++)
+        {
+            ref readonly var bucketA = ref _sensorBoxes.BucketAt(p);
+            for (var q = bucketA.Group == 0 ? p : p + 1; q < _sensorBoxes.BucketCount; q++)
+            {
+                ref readonly var bucketB = ref _sensorBoxes.BucketAt(q);
+                if (Intersects(bucketA.Box, bucketB.Box))
+                {
+                    SweepBuckets(bucketA, bucketB, same: p == q);
+                }
+            }
+        }
+    }
+
+    private void SweepBuckets(in SensorBoxes.Bucket bucketA, in SensorBoxes.Bucket bucketB, bool same)
+    {
+        for (var i = bucketA.Start; i < bucketA.End; i++)
         {
             ref readonly var a = ref _sensorBoxes[i];
-            for (var j = i + 1; j < _sensorBoxes.Count; j++)
+            for (var j = same ? i + 1 : _sensorBoxes.FirstReaching(bucketB, a.Box.Min.X); j < bucketB.End; j++)
             {
                 ref readonly var b = ref _sensorBoxes[j];
                 if (b.Box.Min.X > a.Box.Max.X)
@@ -170,7 +204,7 @@ public sealed partial class PhysicsWorld
                     break;
                 }
 
-                if ((a.Group == 0 || a.Group != b.Group) && Intersects(a.Box, b.Box) && MayMeet(a.Body, b.Body))
+                if (Intersects(a.Box, b.Box) && MayMeet(a.Body, b.Body))
                 {
                     ReportSensorPairs(i, j);
                 }

@@ -4,7 +4,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The bodies with sensors and the boxes around their sensors for this step, in one flat array sorted
-/// by the boxes' lowest x, so the sensor pass scans contiguous boxes and finds where to start by binary
+/// by self-collision group and then by the boxes' lowest x. Each group's run of entries is a bucket with
+/// the box around them all, so the sensor pass passes over a whole fighter whose box a collider misses
+/// (or whose group it shares), scans contiguous boxes in the others and finds where to start by binary
 /// search. Bodies move little per step: re-sorting the last step's order is nearly linear. The world
 /// poses of a body's sensors are worked out once per step when first asked for, into one buffer reused
 /// from step to step (sized to all the sensors, so it only grows when they do).
@@ -12,13 +14,26 @@ namespace Engine.Physics;
 internal sealed class SensorBoxes
 {
     private Entry[] _entries = [];
+    private Bucket[] _buckets = [];
     private SensorPlacement[] _placements = [];
     private int _placementsUsed;
-    // The widest box along x this step: a box can only meet those whose lowest x lies within this of its own.
-    private float _widest;
 
     public int Count { get; private set; }
 
+    public int BucketCount { get; private set; }
+
+    public ref readonly Bucket BucketAt(int index) => ref _buckets[index];
+
+    /// <summary>The entries of one self-collision group (0: bodies whose sensors share none) and the box around them.</summary>
+    public struct Bucket
+    {
+        public JBoundingBox Box;
+        public int Group;
+        public int Start;
+        public int End;
+        // The widest entry along x: an entry can only meet boxes whose lowest x lies within this of its own.
+        public float Widest;
+    }
 
     public ref readonly Entry this[int index] => ref _entries[index];
 
@@ -41,10 +56,9 @@ internal sealed class SensorBoxes
         Array.Clear(_entries, Count, _entries.Length - Count);
     }
 
-    /// <summary>Takes every body's box of this step and sorts the boxes by their lowest x again.</summary>
+    /// <summary>Takes every body's box of this step, sorts the boxes by group and lowest x again and makes the buckets.</summary>
     public void Update()
     {
-        _widest = 0f;
         _placementsUsed = 0;
         var sensors = 0;
         for (var i = 0; i < Count; i++)
@@ -56,7 +70,6 @@ internal sealed class SensorBoxes
             entry.Box = body.SensorWorldBounds;
             entry.Group = body.SensorGroup;
             entry.PlacementStart = -1;
-            _widest = MathF.Max(_widest, entry.Box.Max.X - entry.Box.Min.X);
         }
 
         if (_placements.Length < sensors)
@@ -66,14 +79,14 @@ internal sealed class SensorBoxes
 
         for (var i = 1; i < Count; i++)
         {
-            if (_entries[i - 1].Box.Min.X <= _entries[i].Box.Min.X)
+            if (!GoesAfter(_entries[i - 1], _entries[i]))
             {
                 continue;
             }
 
             var entry = _entries[i];
             var j = i - 1;
-            while (j >= 0 && _entries[j].Box.Min.X > entry.Box.Min.X)
+            while (j >= 0 && GoesAfter(_entries[j], entry))
             {
                 _entries[j + 1] = _entries[j];
                 j--;
@@ -81,6 +94,8 @@ internal sealed class SensorBoxes
 
             _entries[j + 1] = entry;
         }
+
+        MakeBuckets();
     }
 
     /// <summary>The world poses and boxes of the sensors of entry <paramref name="index"/>'s body (in the order of its sensor list).</summary>
@@ -98,11 +113,11 @@ internal sealed class SensorBoxes
         return _placements.AsSpan(entry.PlacementStart, count);
     }
 
-    /// <summary>The first entry whose box may reach a box starting at <paramref name="minimumX"/> (every earlier one ends before it).</summary>
-    public int FirstReaching(float minimumX)
+    /// <summary>The first entry of the bucket whose box may reach a box starting at <paramref name="minimumX"/> (every earlier one ends before it).</summary>
+    public int FirstReaching(in Bucket bucket, float minimumX)
     {
-        var from = minimumX - _widest;
-        int low = 0, high = Count;
+        var from = minimumX - bucket.Widest;
+        int low = bucket.Start, high = bucket.End;
         while (low < high)
         {
             var middle = (low + high) >>> 1;
@@ -117,6 +132,33 @@ internal sealed class SensorBoxes
         }
 
         return low;
+    }
+
+    private static bool GoesAfter(in Entry a, in Entry b) => a.Group != b.Group ? a.Group > b.Group : a.Box.Min.X > b.Box.Min.X;
+
+    private void MakeBuckets()
+    {
+        BucketCount = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var entry = ref _entries[i];
+            var width = entry.Box.Max.X - entry.Box.Min.X;
+            if (BucketCount > 0 && _buckets[BucketCount - 1].Group == entry.Group)
+            {
+                ref var bucket = ref _buckets[BucketCount - 1];
+                bucket.Box = JBoundingBox.CreateMerged(bucket.Box, entry.Box);
+                bucket.End = i + 1;
+                bucket.Widest = MathF.Max(bucket.Widest, width);
+                continue;
+            }
+
+            if (BucketCount == _buckets.Length)
+            {
+                Array.Resize(ref _buckets, Math.Max(8, BucketCount * 2));
+            }
+
+            _buckets[BucketCount++] = new Bucket { Box = entry.Box, Group = entry.Group, Start = i, End = i + 1, Widest = width };
+        }
     }
 
     private void Add(List<PhysicsBody> bodies)
