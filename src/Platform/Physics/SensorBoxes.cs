@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -9,7 +10,7 @@ namespace Engine.Physics;
 /// (or whose group it shares), scans contiguous boxes in the others and finds where to start by binary
 /// search. Bodies move little per step: re-sorting the last step's order is nearly linear. The world
 /// poses of a body's sensors are worked out once per step when first asked for, into one buffer reused
-/// from step to step (sized to all the sensors, so it only grows when they do).
+/// from step to step (it only grows when a step places more sensors than any before).
 /// </summary>
 internal sealed class SensorBoxes
 {
@@ -60,21 +61,14 @@ internal sealed class SensorBoxes
     public void Update()
     {
         _placementsUsed = 0;
-        var sensors = 0;
         for (var i = 0; i < Count; i++)
         {
             ref var entry = ref _entries[i];
             var body = entry.Body;
-            sensors += body.Sensors.Count;
             body.UpdateSensorWorldBounds();
             entry.Box = body.SensorWorldBounds;
             entry.Group = body.SensorGroup;
             entry.PlacementStart = -1;
-        }
-
-        if (_placements.Length < sensors)
-        {
-            _placements = new SensorPlacement[sensors + sensors / 4];
         }
 
         for (var i = 1; i < Count; i++)
@@ -105,6 +99,12 @@ internal sealed class SensorBoxes
         var count = entry.Body.Sensors.Count;
         if (entry.PlacementStart < 0)
         {
+            if (_placements.Length < _placementsUsed + count)
+            {
+                // Spans handed out earlier in this pass keep reading the old buffer, which stays valid.
+                Array.Resize(ref _placements, (_placementsUsed + count) * 2);
+            }
+
             entry.PlacementStart = _placementsUsed;
             entry.Body.PlaceSensors(_placements.AsSpan(_placementsUsed, count));
             _placementsUsed += count;
@@ -146,7 +146,7 @@ internal sealed class SensorBoxes
             if (BucketCount > 0 && _buckets[BucketCount - 1].Group == entry.Group)
             {
                 ref var bucket = ref _buckets[BucketCount - 1];
-                bucket.Box = JBoundingBox.CreateMerged(bucket.Box, entry.Box);
+                Grow(ref bucket.Box, entry.Box);
                 bucket.End = i + 1;
                 bucket.Widest = MathF.Max(bucket.Widest, width);
                 continue;
@@ -159,6 +159,14 @@ internal sealed class SensorBoxes
 
             _buckets[BucketCount++] = new Bucket { Box = entry.Box, Group = entry.Group, Start = i, End = i + 1, Widest = width };
         }
+    }
+
+    // Jitter2's own merge goes through calls the JIT leaves in place; this runs for every entry each step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Grow(ref JBoundingBox box, in JBoundingBox other)
+    {
+        box.Min = new JVector(MathF.Min(box.Min.X, other.Min.X), MathF.Min(box.Min.Y, other.Min.Y), MathF.Min(box.Min.Z, other.Min.Z));
+        box.Max = new JVector(MathF.Max(box.Max.X, other.Max.X), MathF.Max(box.Max.Y, other.Max.Y), MathF.Max(box.Max.Z, other.Max.Z));
     }
 
     private void Add(List<PhysicsBody> bodies)
