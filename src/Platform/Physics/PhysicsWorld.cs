@@ -808,11 +808,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             var parent = origin.Parent;
             if (parent == null)
             {
-                origin.SetLocalPoseFromSimulation(position, rotation, stamp);
+                origin.SetPoseFromSimulation(position, rotation, position, rotation, stamp);
+            }
+            else if (parent.TryGetSimulatedPose(stamp, out var parentPosition, out var parentRotation))
+            {
+                // A body's parent is most often the body above it in the ragdoll, written just now: its
+                // pose is known, so its matrices need not be worked out (nor inverted) here.
+                var toParent = Quaternion.Inverse(parentRotation);
+                origin.SetPoseFromSimulation(Vector3.Transform(position - parentPosition, toParent), toParent * rotation, position, rotation, stamp);
             }
             else
             {
-                origin.SetLocalPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, stamp);
+                origin.SetPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, position, rotation, stamp);
             }
         }
 

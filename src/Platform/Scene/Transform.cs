@@ -42,6 +42,12 @@ public sealed class Transform : Component
     private bool _carryLogged;
     private int _drainVisited;
 
+    // The world pose the last simulation write stood for, and whether the world here has no scale then:
+    // good for the rest of that write batch (its stamp is still this transform's local stamp).
+    private Vector3 _simulatedPosition;
+    private Quaternion _simulatedRotation;
+    private bool _simulatedUnscaled;
+
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld;
@@ -425,15 +431,19 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// A body origin's pose written back by the physics, one of a batch of writes that share
-    /// <paramref name="stamp"/> (from <see cref="TakeStamp"/>).
+    /// A body origin's pose written back by the physics: its local pose and the world pose that stands
+    /// for, one of a batch of writes that share <paramref name="stamp"/> (from <see cref="TakeStamp"/>),
+    /// parents before children.
     /// </summary>
-    internal void SetLocalPoseFromSimulation(Vector3 localPosition, Quaternion localRotation, long stamp)
+    internal void SetPoseFromSimulation(Vector3 localPosition, Quaternion localRotation, Vector3 worldPosition, Quaternion worldRotation, long stamp)
     {
         ThrowIfNotFinite(localPosition, nameof(localPosition));
         _localPosition = localPosition;
         _localRotation = NormalizeOrThrow(localRotation);
         _localStamp = stamp;
+        _simulatedPosition = worldPosition;
+        _simulatedRotation = worldRotation;
+        _simulatedUnscaled = _localScale == Vector3.One && (_parent == null || _parent.IsUnscaled(stamp));
         if (_followersInSubtree > _followersHere)
         {
             // Followers below may not have been simulated (a body asleep under a moving one).
@@ -441,6 +451,37 @@ public sealed class Transform : Component
         }
 
         MarkWorldDirty();
+    }
+
+    /// <summary>
+    /// The world pose the simulation gave this transform in the write batch <paramref name="stamp"/>, when
+    /// its world has no scale: the batch places children against it without working out this transform's
+    /// matrices (nothing but the batch writes transforms while it runs, and ancestors are written first).
+    /// </summary>
+    internal bool TryGetSimulatedPose(long stamp, out Vector3 position, out Quaternion rotation)
+    {
+        position = _simulatedPosition;
+        rotation = _simulatedRotation;
+        return _localStamp == stamp && _simulatedUnscaled;
+    }
+
+    /// <summary>Whether the world here has no scale: every scale up to the root is one, or to a transform written in the batch <paramref name="stamp"/> that knows.</summary>
+    private bool IsUnscaled(long stamp)
+    {
+        for (var node = this; node != null; node = node._parent)
+        {
+            if (node._localStamp == stamp)
+            {
+                return node._simulatedUnscaled;
+            }
+
+            if (node._localScale != Vector3.One)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);

@@ -249,6 +249,37 @@ public class KinematicAndHierarchyTests
         Assert.Equal(Vector3.Zero, outer.CenterOfMass);
     }
 
+    /// <summary>Children are placed against the pose their parent body was just given, or against its matrices where the world above is scaled.</summary>
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(1f, 0.5f)]
+    [InlineData(1.5f, 2f)]
+    public void Spinning_nested_bodies_land_on_their_simulated_poses_whatever_the_scale_above(float holderScale, float outerScale)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var holder = new GameObject(fixture.World, "holder");
+        holder.Transform.LocalScale = new Vector3(holderScale);
+        var outer = fixture.CreateBox("outer", Vector3.Zero, Vector3.One, parent: holder.Transform);
+        outer.Transform.LocalScale = new Vector3(outerScale);
+        var middle = fixture.CreateBox("middle", new Vector3(6, 0, 0), Vector3.One, parent: outer.Transform);
+        var inner = fixture.CreateBox("inner", new Vector3(12, 0, 0), Vector3.One, parent: middle.Transform);
+        var bodies = new[] { outer, middle, inner };
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i].AngularVelocity = new Vector3(0.5f * i, 2f, 1f - i);
+            bodies[i].Velocity = new Vector3(i, 1f, -i);
+        }
+
+        fixture.Steps(20);
+
+        foreach (var body in bodies)
+        {
+            Assert.True(Vector3.Distance(body.Position, body.Transform.Position) < 1e-3f, $"{body.GameObject.Name}: simulated {body.Position}, transform {body.Transform.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(body.Rotation, body.Transform.Rotation)) > 0.99999f, $"{body.GameObject.Name}: simulated {body.Rotation}, transform {body.Transform.Rotation}");
+        }
+    }
+
     [Fact]
     public void A_body_follows_a_plain_ancestor_moved_by_code()
     {
