@@ -168,15 +168,15 @@ internal sealed class PhysicsBody : TransformFollower
         _world.OnTreeLayersChanged(this);
     }
 
-    /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none.</summary>
+    /// <summary>The self-collision group all sensors share (they never meet a collider of it); 0 when they share none. As of <see cref="RefreshSensorBounds"/>.</summary>
     public int SensorGroup { get; private set; }
 
-    /// <summary>World box around the sensors, as of the last sensor pass.</summary>
-    public JBoundingBox SensorWorldBounds { get; private set; }
+    /// <summary>Centre of the box around the sensors in the body's (centre-of-mass) frame, as of <see cref="RefreshSensorBounds"/>.</summary>
+    public Vector3 SensorLocalCenter { get; private set; }
 
-    // Box around the sensors in the body's (centre-of-mass) frame; rebuilt when a sensor is added, moved or removed.
-    private Vector3 _sensorLocalCenter;
-    private Vector3 _sensorLocalHalf;
+    public Vector3 SensorLocalHalfSize { get; private set; }
+
+    // Set when a sensor is added, moved or removed, or its group changes.
     private bool _sensorBoundsDirty;
 
     /// <summary>Centre of mass in the origin's (unscaled) local frame.</summary>
@@ -356,7 +356,7 @@ internal sealed class PhysicsBody : TransformFollower
 
         var hadSensors = Sensors.Count > 0;
         Sensors.Clear();
-        _sensorBoundsDirty = true;
+        MarkSensorBoundsDirty();
         MarkTreeLayersChanged();
         foreach (var collider in Colliders)
         {
@@ -470,7 +470,7 @@ internal sealed class PhysicsBody : TransformFollower
         {
             collider.LocalPosition = localPosition;
             collider.LocalRotation = localRotation;
-            _sensorBoundsDirty = true;
+            MarkSensorBoundsDirty();
             return true;
         }
 
@@ -492,14 +492,20 @@ internal sealed class PhysicsBody : TransformFollower
     }
 
     /// <summary>A sensor's pose or group changed.</summary>
-    public void MarkSensorsChanged() => _sensorBoundsDirty = true;
+    public void MarkSensorsChanged() => MarkSensorBoundsDirty();
+
+    private void MarkSensorBoundsDirty()
+    {
+        _sensorBoundsDirty = true;
+        _world.OnSensorBoundsChanged();
+    }
 
     /// <summary>A sensor left the body.</summary>
     public void RemoveSensor(Collider collider)
     {
         collider.SensorShape = null;
         Sensors.Remove(collider);
-        _sensorBoundsDirty = true;
+        MarkSensorBoundsDirty();
         if (Sensors.Count == 0)
         {
             _world.OnSensorsChanged();
@@ -529,22 +535,13 @@ internal sealed class PhysicsBody : TransformFollower
         }
     }
 
-    /// <summary>Turns the box around the sensors (in the body's frame) into a world box for this step.</summary>
-    public void UpdateSensorWorldBounds()
+    /// <summary>Works out the box around the sensors in the body's frame and their shared group again if a sensor changed since.</summary>
+    public void RefreshSensorBounds()
     {
         if (_sensorBoundsDirty)
         {
             UpdateSensorLocalBounds();
         }
-
-        var rotation = Matrix4x4.CreateFromQuaternion(Native.Orientation.ToNumerics());
-        var half = _sensorLocalHalf;
-        var extents = new Vector3(
-            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M21) * half.Y + MathF.Abs(rotation.M31) * half.Z,
-            MathF.Abs(rotation.M12) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M32) * half.Z,
-            MathF.Abs(rotation.M13) * half.X + MathF.Abs(rotation.M23) * half.Y + MathF.Abs(rotation.M33) * half.Z);
-        var center = Native.Position.ToNumerics() + Vector3.Transform(_sensorLocalCenter, rotation);
-        SensorWorldBounds = new JBoundingBox((center - extents).ToJ(), (center + extents).ToJ());
     }
 
     private void UpdateSensorLocalBounds()
@@ -565,8 +562,8 @@ internal sealed class PhysicsBody : TransformFollower
             max = Vector3.Max(max, box.Max.ToNumerics());
         }
 
-        _sensorLocalCenter = Sensors.Count > 0 ? (min + max) * 0.5f : Vector3.Zero;
-        _sensorLocalHalf = Sensors.Count > 0 ? (max - min) * 0.5f : Vector3.Zero;
+        SensorLocalCenter = Sensors.Count > 0 ? (min + max) * 0.5f : Vector3.Zero;
+        SensorLocalHalfSize = Sensors.Count > 0 ? (max - min) * 0.5f : Vector3.Zero;
     }
 
     public void Remove()

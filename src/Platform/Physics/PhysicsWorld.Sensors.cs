@@ -76,6 +76,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A body gained its first sensor or lost its last.</summary>
     internal void OnSensorsChanged() => _sensorBodiesChanged = true;
 
+    /// <summary>A body's sensors were added, moved or removed, or their group changed.</summary>
+    internal void OnSensorBoundsChanged() => _sensorBoxes.MarkBoundsChanged();
+
     /// <summary>A body's tree colliders or their layers changed, or it left: its place among the sensor partners is looked at again.</summary>
     internal void OnTreeLayersChanged(PhysicsBody body) => _partners.Queue(body);
 
@@ -216,6 +219,7 @@ public sealed partial class PhysicsWorld
     {
         var bodyA = _sensorBoxes[entryA].Body;
         var bodyB = _sensorBoxes[entryB].Body;
+        var boxB = _sensorBoxes[entryB].Box;
         if (Filter.AreJointed(bodyA, bodyB))
         {
             return;
@@ -226,7 +230,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < placementsA.Length; i++)
         {
             ref readonly var placementA = ref placementsA[i];
-            if (!Intersects(placementA.Box, bodyB.SensorWorldBounds))
+            if (!Intersects(placementA.Box, boxB))
             {
                 continue;
             }

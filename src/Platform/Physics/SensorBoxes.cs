@@ -1,5 +1,8 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Engine.Physics;
 
@@ -18,6 +21,8 @@ internal sealed class SensorBoxes
     private Bucket[] _buckets = [];
     private SensorPlacement[] _placements = [];
     private int _placementsUsed;
+    // Some body's sensors changed since the entries last copied their box in the body's frame and group.
+    private bool _boundsChanged;
 
     public int Count { get; private set; }
 
@@ -44,6 +49,11 @@ internal sealed class SensorBoxes
         public JBoundingBox Box;
         public int Group;
         public PhysicsBody Body;
+        // Copies of the body's pose handle and sensor box in its frame, so that a step reads the pose
+        // alone rather than the body, its Jitter2 body and then the pose.
+        internal JHandle<RigidBodyData> Pose;
+        internal Vector3 LocalCenter;
+        internal Vector3 LocalHalfSize;
         // Where this step's placements of the body's sensors start in the buffer; −1 until asked for.
         internal int PlacementStart;
     }
@@ -55,19 +65,34 @@ internal sealed class SensorBoxes
         Add(bodies);
         Add(staticBodies);
         Array.Clear(_entries, Count, _entries.Length - Count);
+        _boundsChanged = true;
     }
+
+    /// <summary>A body's sensors were added, moved or removed, or their group changed.</summary>
+    public void MarkBoundsChanged() => _boundsChanged = true;
 
     /// <summary>Takes every body's box of this step, sorts the boxes by group and lowest x again and makes the buckets.</summary>
     public void Update()
     {
         _placementsUsed = 0;
+        if (_boundsChanged)
+        {
+            _boundsChanged = false;
+            for (var i = 0; i < Count; i++)
+            {
+                ref var entry = ref _entries[i];
+                var body = entry.Body;
+                body.RefreshSensorBounds();
+                entry.LocalCenter = body.SensorLocalCenter;
+                entry.LocalHalfSize = body.SensorLocalHalfSize;
+                entry.Group = body.SensorGroup;
+            }
+        }
+
         for (var i = 0; i < Count; i++)
         {
             ref var entry = ref _entries[i];
-            var body = entry.Body;
-            body.UpdateSensorWorldBounds();
-            entry.Box = body.SensorWorldBounds;
-            entry.Group = body.SensorGroup;
+            entry.Box = WorldBox(entry);
             entry.PlacementStart = -1;
         }
 
@@ -134,6 +159,20 @@ internal sealed class SensorBoxes
         return low;
     }
 
+    /// <summary>Turns the entry's box in its body's frame into a world box for this step.</summary>
+    private static JBoundingBox WorldBox(in Entry entry)
+    {
+        ref var pose = ref entry.Pose.Data;
+        var rotation = Matrix4x4.CreateFromQuaternion(pose.Orientation.ToNumerics());
+        var half = entry.LocalHalfSize;
+        var extents = new Vector3(
+            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M21) * half.Y + MathF.Abs(rotation.M31) * half.Z,
+            MathF.Abs(rotation.M12) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M32) * half.Z,
+            MathF.Abs(rotation.M13) * half.X + MathF.Abs(rotation.M23) * half.Y + MathF.Abs(rotation.M33) * half.Z);
+        var center = pose.Position.ToNumerics() + Vector3.Transform(entry.LocalCenter, rotation);
+        return new JBoundingBox((center - extents).ToJ(), (center + extents).ToJ());
+    }
+
     private static bool GoesAfter(in Entry a, in Entry b) => a.Group != b.Group ? a.Group > b.Group : a.Box.Min.X > b.Box.Min.X;
 
     private void MakeBuckets()
@@ -184,7 +223,7 @@ internal sealed class SensorBoxes
                 Array.Resize(ref _entries, Math.Max(16, Count * 2));
             }
 
-            _entries[Count++] = new Entry { Body = body };
+            _entries[Count++] = new Entry { Body = body, Pose = body.Native.Handle };
         }
     }
 }

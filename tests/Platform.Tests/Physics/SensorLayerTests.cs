@@ -207,6 +207,37 @@ public class SensorLayerTests
         Assert.Equal(["4 enter part blade"], log.Lines);
     }
 
+    /// <summary>The sensor pass keeps each body's box around its sensors between steps: a part moved along its bone must be met where it is now.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_part_moved_along_its_bone_onto_a_weapon_meets_it_the_next_step(bool sensors)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var physics = fixture.Physics;
+        physics.AllowSleeping = false;
+        physics.SetSensorLayer(PartsLayer, sensors);
+        var log = new Log();
+        var bone = fixture.CreateBox("bone", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        bone.UseGravity = false;
+        var part = new GameObject(fixture.World, "part", bone.Transform) { Layer = PartsLayer };
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        box.IsTrigger = true;
+        part.AddComponent<LoggingRecorder>().Log = log;
+        var weapon = fixture.CreateStatic("weapon", new Vector3(3f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        weapon.GameObject.Layer = WeaponLayer;
+        for (log.Step = 1; log.Step <= 3; log.Step++)
+        {
+            fixture.Steps(1);
+        }
+
+        part.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        fixture.Steps(1);
+
+        Assert.Equal(["4 enter part weapon"], log.Lines);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
