@@ -31,6 +31,7 @@ internal sealed class PhysicsBody : TransformFollower
         if (owner != null)
         {
             origin.IsBodyOrigin = true;
+            world.OnWriteGroupsChanged();
         }
 
         origin.AddFollower(this, world.MoveLog);
@@ -247,6 +248,49 @@ internal sealed class PhysicsBody : TransformFollower
 
     private int _depth;
     private int _depthAt = -1;
+    private PhysicsBody? _writeGroup;
+    private int _writeGroupAt = -1;
+
+    /// <summary>Where the write plan puts this body: its group's place among the bodies, and its depth.</summary>
+    public int PlanGroup { get; set; }
+
+    public int PlanDepth { get; set; }
+
+    /// <summary>
+    /// The topmost dynamic body of this world at or above this one: bodies below it move its transforms,
+    /// so one worker writes them all. Looked up again only when <paramref name="version"/> moved on (a
+    /// re-parenting, a body added or removed).
+    /// </summary>
+    public PhysicsBody WriteGroup(int version)
+    {
+        if (_writeGroupAt != version)
+        {
+            _writeGroupAt = version;
+            _writeGroup = this;
+            for (var node = Origin.Parent; node != null; node = node.Parent)
+            {
+                if (node.IsBodyOrigin && BodyAt(node) is { } above)
+                {
+                    _writeGroup = above;
+                }
+            }
+        }
+
+        return _writeGroup!;
+    }
+
+    private PhysicsBody? BodyAt(Transform transform)
+    {
+        for (var follower = transform.FirstFollower; follower != null; follower = follower.NextAtTransform)
+        {
+            if (follower is PhysicsBody { Owner: not null } body && body._world == _world)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>How many ancestors the origin has; recounted only after a re-parenting somewhere (<paramref name="hierarchyChanges"/> moved on).</summary>
     public int DepthInHierarchy(int hierarchyChanges)
@@ -577,6 +621,7 @@ internal sealed class PhysicsBody : TransformFollower
         if (Owner != null)
         {
             Origin.IsBodyOrigin = false;
+            _world.OnWriteGroupsChanged();
         }
 
         Origin.RemoveFollower(this);

@@ -43,12 +43,17 @@ public sealed class PhysicsStageTimes
         }
     }
 
-    internal void Start() => _lapStart = Stopwatch.GetTimestamp();
+    internal void Start()
+    {
+        Array.Clear(_milliseconds);
+        _lapStart = Stopwatch.GetTimestamp();
+    }
 
+    /// <summary>Adds the time since the last lap to <paramref name="stage"/> (a stage may run in pieces, like Jitter2's step around the write-back in it).</summary>
     internal void Lap(PhysicsStepStage stage)
     {
         var now = Stopwatch.GetTimestamp();
-        _milliseconds[(int)stage] = Stopwatch.GetElapsedTime(_lapStart, now).TotalMilliseconds;
+        _milliseconds[(int)stage] += Stopwatch.GetElapsedTime(_lapStart, now).TotalMilliseconds;
         _lapStart = now;
     }
 }

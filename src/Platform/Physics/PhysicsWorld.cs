@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<Collider> _movedColliders = new();
     private readonly List<ConfigurableJoint> _joints = new();
-    private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<Rigidbody> _forcedBodies = new();
     // The bodies the transform writes since the last step may have moved (see SyncIn).
     private readonly List<TransformFollower> _movedFollowers = new();
@@ -51,8 +50,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private readonly PhysicsThreadPolicy _threadPolicy = new();
     // Counts re-parentings, so bodies know when their cached depth in the hierarchy is out of date.
     private int _hierarchyChanges;
-    // The stamp of the last write-back: a body synced at or after it was not left behind by the writes above it.
-    private long _lastWriteStamp;
     private float _fixedDeltaTime;
     private int? _threads;
     private bool _disposed;
@@ -68,6 +65,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         Triggers = new TriggerTracker();
         Filter = new CollisionFilter(Triggers);
         _treeFilter = Filter.TreeFilter;
+        _writeTask = WriteTask;
+        Native.PostStep += WriteBackOnWorkersAfterStep;
         Native.DynamicTree.Filter = _treeFilter;
         Native.BroadPhaseFilter = Filter;
         Native.NarrowPhaseFilter = Filter;
@@ -280,10 +279,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         ReportSensorOverlaps();
         times.Lap(PhysicsStepStage.Sensors);
         Contacts.BeforeStep();
+        // Laps Jitter2's step and the write-back.
         StepNative(deltaTime);
-        times.Lap(PhysicsStepStage.Jitter);
-        WriteBack();
-        times.Lap(PhysicsStepStage.WriteBack);
         ReportKinematicTriggerOverlaps();
         times.Lap(PhysicsStepStage.KinematicTriggers);
         Triggers.AfterStep(Events);
@@ -433,6 +430,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     private void OnParentChanged(Transform transform)
     {
         _hierarchyChanges = _hierarchyChanges == int.MaxValue ? 0 : _hierarchyChanges + 1;
+        OnWriteGroupsChanged();
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
         {
@@ -524,11 +522,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
 
                 LastStepThreads = threads;
                 Triggers.ReportsFromWorkers = true;
+                // Written back from Jitter2's last callback, while its workers are still awake.
+                _writeBackThreads = threads;
                 Native.Step(deltaTime, multiThread: true);
+                StageTimes.Lap(PhysicsStepStage.Jitter);
+                ThrowIfWorkersFailed();
                 return resize;
             }
             finally
             {
+                _writeBackThreads = 0;
                 Triggers.ReportsFromWorkers = false;
                 s_workerPool.ExitWriteLock();
             }
@@ -539,6 +542,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             LastStepThreads = 1;
             Native.Step(deltaTime, multiThread: false);
+            StageTimes.Lap(PhysicsStepStage.Jitter);
+            WriteBack(threads: 1);
+            StageTimes.Lap(PhysicsStepStage.WriteBack);
             return false;
         }
         finally
@@ -745,85 +751,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         body.Wake();
         body.MarkSynced();
         body.MovedByTarget = true;
-    }
-
-    /// <summary>Copies the poses of the awake bodies to their transforms, parents before children.</summary>
-    private void WriteBack()
-    {
-        var stamp = Transform.TakeStamp();
-        _lastWriteStamp = stamp;
-        var active = Native.RigidBodies.Active;
-        var deepest = 0;
-        for (var i = 0; i < active.Length; i++)
-        {
-            if (active[i].Tag is not PhysicsBody { Owner: not null } body)
-            {
-                continue;
-            }
-
-            var depth = body.DepthInHierarchy(_hierarchyChanges);
-            if (depth == 0)
-            {
-                WritePose(body, stamp);
-                continue;
-            }
-
-            while (_writesByDepth.Count < depth)
-            {
-                _writesByDepth.Add(new List<PhysicsBody>());
-            }
-
-            _writesByDepth[depth - 1].Add(body);
-            deepest = Math.Max(deepest, depth);
-        }
-
-        for (var depth = 0; depth < deepest; depth++)
-        {
-            var bodies = _writesByDepth[depth];
-            for (var i = 0; i < bodies.Count; i++)
-            {
-                WritePose(bodies[i], stamp);
-            }
-
-            bodies.Clear();
-        }
-    }
-
-    private static void WritePose(PhysicsBody body, long stamp)
-    {
-        var native = body.Native;
-        var origin = body.Origin;
-        if (body.MovedByTarget)
-        {
-            // The transform already holds the pose it was carried to; stop there.
-            native.Velocity = JVector.Zero;
-            native.AngularVelocity = JVector.Zero;
-            body.MovedByTarget = false;
-        }
-        else
-        {
-            var rotation = native.Orientation.ToNumerics();
-            var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
-            // One local write (one dirty pass) instead of separate world position and rotation writes.
-            var parent = origin.Parent;
-            if (parent == null)
-            {
-                origin.SetPoseFromSimulation(position, rotation, position, rotation, stamp);
-            }
-            else if (parent.TryGetSimulatedPose(stamp, out var parentPosition, out var parentRotation))
-            {
-                // A body's parent is most often the body above it in the ragdoll, written just now: its
-                // pose is known, so its matrices need not be worked out (nor inverted) here.
-                var toParent = Quaternion.Inverse(parentRotation);
-                origin.SetPoseFromSimulation(Vector3.Transform(position - parentPosition, toParent), toParent * rotation, position, rotation, stamp);
-            }
-            else
-            {
-                origin.SetPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, position, rotation, stamp);
-            }
-        }
-
-        body.MarkSynced();
     }
 
     private void EndFilteredPairs(int layer)

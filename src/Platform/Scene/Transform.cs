@@ -23,6 +23,7 @@ public sealed class Transform : Component
 
     // Change stamps, from one clock for every transform (so a later change always has a larger stamp).
     private static long s_lastStamp;
+    private static bool s_concurrentWrites;
     private long _localStamp;
     private long _subtreeStamp;
 
@@ -130,6 +131,9 @@ public sealed class Transform : Component
     /// Keeps <paramref name="follower"/> at this transform: from now on a change here or above (and below,
     /// for a body origin) is written to <paramref name="log"/>.
     /// </summary>
+    /// <summary>The first follower kept at this transform; the rest follow through <see cref="TransformFollower.NextAtTransform"/>.</summary>
+    internal TransformFollower? FirstFollower => _firstFollower;
+
     internal void AddFollower(TransformFollower follower, TransformMoveLog log)
     {
         follower.NextAtTransform = _firstFollower;
@@ -295,15 +299,6 @@ public sealed class Transform : Component
         }
     }
 
-    private void LogCarried()
-    {
-        if (!_carryLogged && !_movedLogged && _moveLog != null)
-        {
-            _carryLogged = true;
-            _moveLog.AddCarried(this);
-        }
-    }
-
     private void LogSubtreeChanged()
     {
         if (!_subtreeChangeLogged && _moveLog != null && _followersHere > 0)
@@ -444,14 +439,39 @@ public sealed class Transform : Component
         _simulatedPosition = worldPosition;
         _simulatedRotation = worldRotation;
         _simulatedUnscaled = _localScale == Vector3.One && (_parent == null || _parent.IsUnscaled(stamp));
-        if (_followersInSubtree > _followersHere)
-        {
-            // Followers below may not have been simulated (a body asleep under a moving one).
-            LogCarried();
-        }
-
         MarkWorldDirty();
     }
+
+    /// <summary>
+    /// After a simulation write: true the first time since the last drain that this transform has followers
+    /// below (they may not have been simulated: a body asleep under a moving one), so the caller adds it to
+    /// the move log as carried. Split from the adding so that writes on several threads can gather theirs apart.
+    /// </summary>
+    internal bool ClaimCarriedLog()
+    {
+        if (_followersInSubtree <= _followersHere || _carryLogged || _movedLogged || _moveLog == null)
+        {
+            return false;
+        }
+
+        _carryLogged = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Works out this transform's world values (and their inverse) now, so that reading them from several
+    /// threads at once changes nothing.
+    /// </summary>
+    internal void PrepareForConcurrentReads() => _ = WorldToLocalMatrix;
+
+    /// <summary>
+    /// From here to <see cref="EndConcurrentWrites"/>, threads write disjoint subtrees at once (the physics
+    /// write-back on its workers); a parent they share is only read, but learning that a child's world values
+    /// are fresh changes its list, so that takes a lock.
+    /// </summary>
+    internal static void BeginConcurrentWrites() => Volatile.Write(ref s_concurrentWrites, true);
+
+    internal static void EndConcurrentWrites() => Volatile.Write(ref s_concurrentWrites, false);
 
     /// <summary>
     /// The world pose the simulation gave this transform in the write batch <paramref name="stamp"/>, when
@@ -668,6 +688,21 @@ public sealed class Transform : Component
     }
 
     private void ListClean(Transform child)
+    {
+        if (s_concurrentWrites)
+        {
+            lock (_children)
+            {
+                LinkClean(child);
+            }
+        }
+        else
+        {
+            LinkClean(child);
+        }
+    }
+
+    private void LinkClean(Transform child)
     {
         child._listedClean = true;
         child._nextClean = _firstCleanChild;

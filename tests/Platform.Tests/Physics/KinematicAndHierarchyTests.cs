@@ -280,6 +280,35 @@ public class KinematicAndHierarchyTests
         }
     }
 
+    /// <summary>Workers write back a group each: the group must follow bodies added above, removed, and moved away.</summary>
+    [Fact]
+    public void A_body_is_written_with_the_topmost_body_above_it_as_bodies_and_parents_change()
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var holder = new GameObject(fixture.World, "holder");
+        var upper = fixture.CreateBox("upper", Vector3.Zero, Vector3.One, parent: holder.Transform);
+        var plain = new GameObject(fixture.World, "plain", upper.Transform);
+        var lower = fixture.CreateBox("lower", new Vector3(0, -3, 0), Vector3.One, parent: plain.Transform);
+        PhysicsBody GroupOf(Rigidbody body) => body.Body!.WriteGroup(fixture.Physics.WriteGroupsVersion);
+        fixture.Steps(1);
+        Assert.Same(upper.Body, GroupOf(lower));
+        Assert.Same(upper.Body, GroupOf(upper));
+
+        holder.AddComponent<BoxCollider>();
+        var top = holder.AddComponent<Rigidbody>();
+        fixture.Steps(1);
+        Assert.Same(top.Body, GroupOf(lower));
+        Assert.Same(top.Body, GroupOf(upper));
+
+        lower.Transform.SetParent(null);
+        fixture.Steps(1);
+        Assert.Same(lower.Body, GroupOf(lower));
+
+        top.DestroyImmediate();
+        fixture.Steps(1);
+        Assert.Same(upper.Body, GroupOf(upper));
+    }
+
     [Fact]
     public void A_body_follows_a_plain_ancestor_moved_by_code()
     {
