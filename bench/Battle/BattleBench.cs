@@ -17,8 +17,12 @@ namespace Bench;
 /// physics step alone against the same bodies and joints rebuilt on raw Jitter2, in alternating blocks.
 /// Our step also runs the sensor pass for the riding parts, which raw Jitter2 has no form of: the
 /// replica leaves those triggers out unless --raw-sensors-in-tree puts them in its broadphase tree.
-/// Options: --steps N measured whole steps (default 300; more for a profiler), --no-reference,
-/// --raw-sensors-in-tree, --sensors-ab (riding parts as sensors against the same parts in the broadphase tree, same fight).
+/// One fight's window is one sample of what a fight costs: how many are still standing, how many parts
+/// are loose, who is tangled with whom all follow its trajectory, which any change to a rounding moves. So
+/// several fights are measured (other seeds, the ring of fighters turned) and pooled.
+/// Options: --fights N measured fights (default 3), --fight K only the K-th of them, --steps N measured whole steps per fight (default 300;
+/// more for a profiler), --no-reference, --raw-sensors-in-tree, --sensors-ab (riding parts as sensors
+/// against the same parts in the broadphase tree, same fight).
 /// </summary>
 public static class BattleBench
 {
@@ -30,19 +34,40 @@ public static class BattleBench
 
     public static int Run(string[] args)
     {
-        // Warm-up fights are the same fight, stepped alike and reported nowhere, until one compiles
+        // Warm-up fights are the measured fights, stepped alike and reported nowhere, until one compiles
         // nothing: a fight keeps reaching new code (first breaks, first deaths, first debris), and
         // tiered compilation goes on optimising it for several fights.
-        var warmup = JitWarmup.Run(() => Fight(args, report: false));
-        Fight(args, report: true, warmup);
+        var fights = Options.Int(args, "--fights", 3);
+        var only = Options.Int(args, "--fight", 0);
+        // Each measured fight reaches code of its own (a death, debris), so the warm-up goes through them in turn.
+        var warmupRound = 0;
+        var warmup = JitWarmup.Run(() => Fight(args, fight: only > 0 ? only - 1 : warmupRound++ % fights, totals: null));
+        Console.WriteLine($"  {warmup}");
+        var totals = new FightTotals();
+        for (var fight = 0; fight < fights; fight++)
+        {
+            if (only == 0 || only == fight + 1)
+            {
+                Fight(args, fight, totals);
+            }
+        }
+
+        totals.Report(Console.Out, fights, reference: !args.Contains("--no-reference"));
         return 0;
     }
 
-    /// <summary>Sets the fight up and measures it; returns the methods the JIT compiled during the measured steps.</summary>
-    private static long Fight(string[] args, bool report, WarmupResult warmup = default)
+    /// <summary>
+    /// Sets fight <paramref name="fight"/> up (its own seed, the ring turned a third of the spacing per fight)
+    /// and measures it into <paramref name="totals"/> (none while warming up); returns the methods the JIT
+    /// compiled during the measured steps.
+    /// </summary>
+    private static long Fight(string[] args, int fight, FightTotals? totals)
     {
-        var log = report ? Console.Out : TextWriter.Null;
-        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, 0.02);
+        var log = totals != null ? Console.Out : TextWriter.Null;
+        var seed = 1 + fight;
+        var ringTurn = fight * MathF.Tau / Fighters / 3f;
+        log.WriteLine($"fight {fight + 1} (seed {seed}, ring turned {ringTurn * 180f / MathF.PI:F0}°)");
+        using var host = new HeadlessHost(new WorldOptions { Seed = seed }, 0.02);
         var world = host.World;
         world.MakeCurrent();
         var scene = GameScene.Build(world, new GameSceneOptions { WithGameOwners = false });
@@ -50,12 +75,12 @@ public static class BattleBench
         physics.Threads = 1;
         VoxelContent.Register(world);
         var variant = args.Length > 0 && !args[0].StartsWith("--") ? args[0] : "full";
-        var fighters = BuildFight(world, scene.ServiceLocator, variant);
+        var fighters = BuildFight(world, scene.ServiceLocator, variant, ringTurn);
 
         var measuredSteps = Options.Int(args, "--steps", MeasuredSteps);
         host.RunFrames(WarmSteps);
         var parts = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
-        log.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}; {warmup}");
+        log.WriteLine($"  {Fighters} fighters (full detail), {parts} parts, {physics.BodyCount} bodies, weapons {fighters.Sum(f => f.Weapons.Count)}");
 
         var frame = new BenchStats("whole fixed step, 1 thread (ms)");
         JitWarmup.WaitForIdle();
@@ -70,7 +95,9 @@ public static class BattleBench
             }
         });
 
-        var bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (double)measuredSteps;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        var bytesPerStep = allocated / (double)measuredSteps;
+        totals?.AddWholeSteps(frame, allocated);
         var hits = fighters.Sum(f => f.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count(p => p.HitPoint < p.MaxHitPoint || p.IsDestructed));
         log.WriteLine("  " + frame);
         log.WriteLine($"  {"bytes per step, all threads (mean)",-48} {bytesPerStep:F0}");
@@ -99,16 +126,17 @@ public static class BattleBench
         log.WriteLine("  " + reference);
         log.WriteLine("  " + oursInside);
         log.WriteLine("  " + referenceInside);
-        log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {Ratio(ours, oursInside):F2}  [median of per-step ratios]");
+        log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {FightTotals.MedianRatio(ours, oursInside):F2}  [median of per-step ratios]");
         log.WriteLine("    our stages (median us): " + string.Join(", ", stages.Where(s => s.Name != nameof(PhysicsStepStage.Jitter)).Select(s => $"{s.Name} {s.Median * 1000:F1}")));
         log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}; methods compiled during the blocks {compiledInBlocks}");
         log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
+        totals?.AddPhysicsSteps(ours, reference, oursInside, referenceInside, stages);
 
         var renderers = world.GetOrAddSystem<RenderScene>().Renderers;
         var batched = renderers.Count(r => r is BatchedBodyRenderer);
         var meshes = renderers.Count(r => r is MeshRenderer);
         log.WriteLine($"  draws: {batched} batched voxel bodies for {Fighters} fighters (one each), {meshes} other meshes (heads, weapons, drones)");
-        log.WriteLine($"{{\"suite\":\"battle\",\"stepMedianMs\":{frame.Median:F4},\"stepP90Ms\":{frame.P90:F4},\"stepMaxMs\":{frame.Max:F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{ours.Median:F4},\"rawMs\":{reference.Median:F4},\"ratio\":{ours.Median / reference.Median:F3},\"bodyDraws\":{batched}}}");
+        totals?.AddDraws(batched);
         return compiled + compiledInBlocks;
     }
 
@@ -139,18 +167,6 @@ public static class BattleBench
         }
     }
 
-    /// <summary>The median over steps of <paramref name="whole"/>'s time over <paramref name="part"/>'s in the same step.</summary>
-    private static double Ratio(BenchStats whole, BenchStats part)
-    {
-        var ratios = new BenchStats("ratio", whole.Count);
-        for (var i = 0; i < whole.Count; i++)
-        {
-            ratios.Add(whole.Values[i] / Math.Max(part.Values[i], 1e-9));
-        }
-
-        return ratios.Median;
-    }
-
     /// <summary>
     /// The riding parts as sensors (out of the broadphase tree) against the same parts in the tree,
     /// in alternating blocks of the same fight; the step after each switch (every shape rebuilt) is not counted.
@@ -178,7 +194,7 @@ public static class BattleBench
         log.WriteLine($"  {"ratio sensors / tree (medians)",-48} {sensors.Median / inTree.Median:F2}");
     }
 
-    private static List<Character> BuildFight(World world, ServiceLocator services, string variant)
+    private static List<Character> BuildFight(World world, ServiceLocator services, string variant, float ringTurn)
     {
         var floor = new GameObject(world, "Stage").AddComponent<BoxCollider>();
         floor.Size = new Vector3(50f, 1f, 50f);
@@ -191,7 +207,7 @@ public static class BattleBench
         var controllers = new List<ParticipantController>();
         for (var i = 0; i < Fighters; i++)
         {
-            var angle = i * MathF.Tau / Fighters;
+            var angle = i * MathF.Tau / Fighters + ringTurn;
             var node = new GameObject(world, "Fighter" + i);
             node.Transform.Position = new Vector3(MathF.Cos(angle) * 7f, 0f, MathF.Sin(angle) * 7f);
             var controller = node.AddComponent<ParticipantController>();
