@@ -13,7 +13,7 @@ namespace Engine.Physics;
 /// (or whose group it shares), scans contiguous boxes in the others and finds where to start by binary
 /// search. Bodies move little per step: re-sorting the last step's order is nearly linear. The world
 /// poses of a body's sensors are worked out once per step when first asked for, into one buffer reused
-/// from step to step (it only grows when a step places more sensors than any before).
+/// from step to step (sized to all the sensors, so it only grows when they do).
 /// </summary>
 internal sealed class SensorBoxes
 {
@@ -78,14 +78,22 @@ internal sealed class SensorBoxes
         if (_boundsChanged)
         {
             _boundsChanged = false;
+            var sensors = 0;
             for (var i = 0; i < Count; i++)
             {
                 ref var entry = ref _entries[i];
                 var body = entry.Body;
+                sensors += body.Sensors.Count;
                 body.RefreshSensorBounds();
                 entry.LocalCenter = body.SensorLocalCenter;
                 entry.LocalHalfSize = body.SensorLocalHalfSize;
                 entry.Group = body.SensorGroup;
+            }
+
+            // Every change to a body's sensors passes through here, so the buffer holds them all.
+            if (_placements.Length < sensors)
+            {
+                _placements = new SensorPlacement[sensors + sensors / 4];
             }
         }
 
@@ -124,12 +132,6 @@ internal sealed class SensorBoxes
         var count = entry.Body.Sensors.Count;
         if (entry.PlacementStart < 0)
         {
-            if (_placements.Length < _placementsUsed + count)
-            {
-                // Spans handed out earlier in this pass keep reading the old buffer, which stays valid.
-                Array.Resize(ref _placements, (_placementsUsed + count) * 2);
-            }
-
             entry.PlacementStart = _placementsUsed;
             entry.Body.PlaceSensors(_placements.AsSpan(_placementsUsed, count));
             _placementsUsed += count;
