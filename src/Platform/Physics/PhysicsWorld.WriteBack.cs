@@ -80,6 +80,11 @@ public sealed partial class PhysicsWorld
 
         UpdateWritePlan();
         var groups = _planGroupStarts.Count - 1;
+        if (groups == 0)
+        {
+            return;
+        }
+
         _workerTasks = threads > 1 ? Math.Min(threads * TasksPerWorker, groups) : 1;
         while (_carriedByTask.Count < _workerTasks)
         {
@@ -138,20 +143,11 @@ public sealed partial class PhysicsWorld
     {
         try
         {
-            var carried = _carriedByTask[task];
             var stamp = _workerTasks > 1 ? _workerWriteStamp : _lastWriteStamp;
-            var end = TaskStart(task + 1);
-            for (var i = TaskStart(task); i < end; i++)
+            var endGroup = FirstGroupOf(task + 1);
+            for (var group = FirstGroupOf(task); group < endGroup; group++)
             {
-                var body = _writePlan[i];
-                if (body.Native.IsActive)
-                {
-                    WritePose(body, stamp);
-                    if (body.Origin.ClaimCarriedLog())
-                    {
-                        carried.Add(body.Origin);
-                    }
-                }
+                WriteGroup(_planGroupStarts[group], _planGroupStarts[group + 1], stamp, _carriedByTask[task]);
             }
         }
         catch (Exception exception) when (_workerTasks > 1)
@@ -160,12 +156,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Where a task's bodies begin in the plan: an even share of the bodies, moved on to the next group's start.</summary>
-    private int TaskStart(int task)
+    /// <summary>
+    /// Writes the awake bodies of the plan's group at [<paramref name="start"/>, <paramref name="end"/>). Only a
+    /// group with a body asleep can leave one behind under a written one, so only then are the written ones
+    /// logged as carrying what is below them.
+    /// </summary>
+    private void WriteGroup(int start, int end, long stamp, List<Transform> carried)
+    {
+        var asleep = 0;
+        for (var i = start; i < end; i++)
+        {
+            var body = _writePlan[i];
+            if (body.Native.IsActive)
+            {
+                WritePose(body, stamp);
+            }
+            else
+            {
+                asleep++;
+            }
+        }
+
+        for (var i = start; asleep > 0 && i < end; i++)
+        {
+            var origin = _writePlan[i].Origin;
+            if (_writePlan[i].Native.IsActive && origin.ClaimCarriedLog())
+            {
+                carried.Add(origin);
+            }
+        }
+    }
+
+    /// <summary>The first group of a task: the group holding an even share of the bodies, or the next one.</summary>
+    private int FirstGroupOf(int task)
     {
         var even = (int)((long)_writePlan.Count * task / _workerTasks);
         var group = _planGroupStarts.BinarySearch(even);
-        return _planGroupStarts[group >= 0 ? group : ~group];
+        return Math.Min(group >= 0 ? group : ~group, _planGroupStarts.Count - 1);
     }
 
     /// <summary>Every dynamic body, each group's together and parents first; made again only after a change to the groups.</summary>
