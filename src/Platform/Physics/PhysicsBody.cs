@@ -31,7 +31,6 @@ internal sealed class PhysicsBody : TransformFollower
         if (owner != null)
         {
             origin.IsBodyOrigin = true;
-            world.OnWriteGroupsChanged();
         }
 
         origin.AddFollower(this, world.MoveLog);
@@ -603,7 +602,6 @@ internal sealed class PhysicsBody : TransformFollower
         if (Owner != null)
         {
             Origin.IsBodyOrigin = false;
-            _world.OnWriteGroupsChanged();
         }
 
         Origin.RemoveFollower(this);

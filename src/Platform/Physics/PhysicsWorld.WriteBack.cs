@@ -43,8 +43,45 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes whenever the topmost body above some body may have changed.</summary>
     internal int WriteGroupsVersion => _writeGroupChanges;
 
-    /// <summary>A re-parenting, or a dynamic body added or removed: the topmost body above others may have changed.</summary>
+    /// <summary>A re-parenting or a body coming or going that may change the topmost body above others.</summary>
     internal void OnWriteGroupsChanged() => _writeGroupChanges = _writeGroupChanges == int.MaxValue ? 0 : _writeGroupChanges + 1;
+
+    /// <summary>
+    /// A new dynamic body. One with bodies below it heads them now; one with none changes no other body's group,
+    /// and a loose one (a part broken off) is its own group, added to the end of the plan.
+    /// </summary>
+    private void OnDynamicBodyAdded(PhysicsBody body)
+    {
+        if (body.Origin.HasFollowersBelow)
+        {
+            OnWriteGroupsChanged();
+            return;
+        }
+
+        if (_writePlanVersion != _writeGroupChanges || body.WriteGroup(_writeGroupChanges) != body)
+        {
+            _writePlanVersion = -1;
+            return;
+        }
+
+        body.PlanGroup = body.ListIndex;
+        body.PlanDepth = body.DepthInHierarchy(_hierarchyChanges);
+        _planGroupStarts[^1] = _writePlan.Count;
+        _writePlan.Add(body);
+        _planGroupStarts.Add(_writePlan.Count);
+        AddParentAbove(body.Origin);
+    }
+
+    /// <summary>A dynamic body gone: the bodies below it (if any) have another group; it leaves the plan.</summary>
+    private void OnDynamicBodyRemoved(PhysicsBody body)
+    {
+        if (body.Origin.HasFollowersBelow)
+        {
+            OnWriteGroupsChanged();
+        }
+
+        _writePlanVersion = -1;
+    }
 
     /// <summary>Jitter2's last callback in a step; on a step on the workers, they are still awake here.</summary>
     private void WriteBackOnWorkersAfterStep(Jitter2.TimeStep step)
@@ -219,20 +256,25 @@ public sealed partial class PhysicsWorld
 
         _writePlan.Sort(_planOrder);
         _planParentsAbove.Clear();
+        _planParentsSeen.Clear();
         for (var i = 0; i < _writePlan.Count; i++)
         {
             if (i == 0 || _writePlan[i].PlanGroup != _writePlan[i - 1].PlanGroup)
             {
                 _planGroupStarts.Add(i);
-                if (_writePlan[i].Origin.Parent is { } above && _planParentsSeen.Add(above))
-                {
-                    _planParentsAbove.Add(above);
-                }
+                AddParentAbove(_writePlan[i].Origin);
             }
         }
 
         _planGroupStarts.Add(_writePlan.Count);
-        _planParentsSeen.Clear();
+    }
+
+    private void AddParentAbove(Transform groupTop)
+    {
+        if (groupTop.Parent is { } above && _planParentsSeen.Add(above))
+        {
+            _planParentsAbove.Add(above);
+        }
     }
 
     private static int ComparePlanOrder(PhysicsBody a, PhysicsBody b)
