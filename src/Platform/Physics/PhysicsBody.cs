@@ -31,7 +31,6 @@ internal sealed class PhysicsBody : TransformFollower
         if (owner != null)
         {
             origin.IsBodyOrigin = true;
-            world.OnWriteGroupsChanged();
         }
 
         origin.AddFollower(this, world.MoveLog);
@@ -621,7 +620,6 @@ internal sealed class PhysicsBody : TransformFollower
         if (Owner != null)
         {
             Origin.IsBodyOrigin = false;
-            _world.OnWriteGroupsChanged();
         }
 
         Origin.RemoveFollower(this);

@@ -43,8 +43,45 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes whenever the topmost body above some body may have changed.</summary>
     internal int WriteGroupsVersion => _writeGroupChanges;
 
-    /// <summary>A re-parenting, or a dynamic body added or removed: the topmost body above others may have changed.</summary>
+    /// <summary>A re-parenting or a body coming or going that may change the topmost body above others.</summary>
     internal void OnWriteGroupsChanged() => _writeGroupChanges = _writeGroupChanges == int.MaxValue ? 0 : _writeGroupChanges + 1;
+
+    /// <summary>
+    /// A new dynamic body. One with bodies below it heads them now; one with none changes no other body's group,
+    /// and a loose one (a part broken off) is its own group, added to the end of the plan.
+    /// </summary>
+    private void OnDynamicBodyAdded(PhysicsBody body)
+    {
+        if (body.Origin.HasFollowersBelow)
+        {
+            OnWriteGroupsChanged();
+            return;
+        }
+
+        if (_writePlanVersion != _writeGroupChanges || body.WriteGroup(_writeGroupChanges) != body)
+        {
+            _writePlanVersion = -1;
+            return;
+        }
+
+        body.PlanGroup = body.ListIndex;
+        body.PlanDepth = body.DepthInHierarchy(_hierarchyChanges);
+        _planGroupStarts[^1] = _writePlan.Count;
+        _writePlan.Add(body);
+        _planGroupStarts.Add(_writePlan.Count);
+        AddParentAbove(body.Origin);
+    }
+
+    /// <summary>A dynamic body gone: the bodies below it (if any) have another group; it leaves the plan.</summary>
+    private void OnDynamicBodyRemoved(PhysicsBody body)
+    {
+        if (body.Origin.HasFollowersBelow)
+        {
+            OnWriteGroupsChanged();
+        }
+
+        _writePlanVersion = -1;
+    }
 
     /// <summary>Jitter2's last callback in a step; on a step on the workers, they are still awake here.</summary>
     private void WriteBackOnWorkersAfterStep(Jitter2.TimeStep step)
@@ -80,6 +117,11 @@ public sealed partial class PhysicsWorld
 
         UpdateWritePlan();
         var groups = _planGroupStarts.Count - 1;
+        if (groups == 0)
+        {
+            return;
+        }
+
         _workerTasks = threads > 1 ? Math.Min(threads * TasksPerWorker, groups) : 1;
         while (_carriedByTask.Count < _workerTasks)
         {
@@ -138,20 +180,11 @@ public sealed partial class PhysicsWorld
     {
         try
         {
-            var carried = _carriedByTask[task];
             var stamp = _workerTasks > 1 ? _workerWriteStamp : _lastWriteStamp;
-            var end = TaskStart(task + 1);
-            for (var i = TaskStart(task); i < end; i++)
+            var endGroup = FirstGroupOf(task + 1);
+            for (var group = FirstGroupOf(task); group < endGroup; group++)
             {
-                var body = _writePlan[i];
-                if (body.Native.IsActive)
-                {
-                    WritePose(body, stamp);
-                    if (body.Origin.ClaimCarriedLog())
-                    {
-                        carried.Add(body.Origin);
-                    }
-                }
+                WriteGroup(_planGroupStarts[group], _planGroupStarts[group + 1], stamp, _carriedByTask[task]);
             }
         }
         catch (Exception exception) when (_workerTasks > 1)
@@ -160,12 +193,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Where a task's bodies begin in the plan: an even share of the bodies, moved on to the next group's start.</summary>
-    private int TaskStart(int task)
+    /// <summary>
+    /// Writes the awake bodies of the plan's group at [<paramref name="start"/>, <paramref name="end"/>). Only a
+    /// group with a body asleep can leave one behind under a written one, so only then are the written ones
+    /// logged as carrying what is below them.
+    /// </summary>
+    private void WriteGroup(int start, int end, long stamp, List<Transform> carried)
+    {
+        var asleep = 0;
+        for (var i = start; i < end; i++)
+        {
+            var body = _writePlan[i];
+            if (body.Native.IsActive)
+            {
+                WritePose(body, stamp);
+            }
+            else
+            {
+                asleep++;
+            }
+        }
+
+        for (var i = start; asleep > 0 && i < end; i++)
+        {
+            var origin = _writePlan[i].Origin;
+            if (_writePlan[i].Native.IsActive && origin.ClaimCarriedLog())
+            {
+                carried.Add(origin);
+            }
+        }
+    }
+
+    /// <summary>The first group of a task: the group holding an even share of the bodies, or the next one.</summary>
+    private int FirstGroupOf(int task)
     {
         var even = (int)((long)_writePlan.Count * task / _workerTasks);
         var group = _planGroupStarts.BinarySearch(even);
-        return _planGroupStarts[group >= 0 ? group : ~group];
+        return Math.Min(group >= 0 ? group : ~group, _planGroupStarts.Count - 1);
     }
 
     /// <summary>Every dynamic body, each group's together and parents first; made again only after a change to the groups.</summary>
@@ -192,20 +256,25 @@ public sealed partial class PhysicsWorld
 
         _writePlan.Sort(_planOrder);
         _planParentsAbove.Clear();
+        _planParentsSeen.Clear();
         for (var i = 0; i < _writePlan.Count; i++)
         {
             if (i == 0 || _writePlan[i].PlanGroup != _writePlan[i - 1].PlanGroup)
             {
                 _planGroupStarts.Add(i);
-                if (_writePlan[i].Origin.Parent is { } above && _planParentsSeen.Add(above))
-                {
-                    _planParentsAbove.Add(above);
-                }
+                AddParentAbove(_writePlan[i].Origin);
             }
         }
 
         _planGroupStarts.Add(_writePlan.Count);
-        _planParentsSeen.Clear();
+    }
+
+    private void AddParentAbove(Transform groupTop)
+    {
+        if (groupTop.Parent is { } above && _planParentsSeen.Add(above))
+        {
+            _planParentsAbove.Add(above);
+        }
     }
 
     private static int ComparePlanOrder(PhysicsBody a, PhysicsBody b)

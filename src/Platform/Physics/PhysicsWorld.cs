@@ -359,6 +359,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     {
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
         PhysicsBody.AddTo(_bodies, body);
+        OnDynamicBodyAdded(body);
         body.MarkShapesDirty();
         return body;
     }
@@ -381,6 +382,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     internal void RemoveRigidbody(Rigidbody rigidbody, PhysicsBody body)
     {
         PhysicsBody.SwapRemoveFrom(_bodies, body);
+        OnDynamicBodyRemoved(body);
         _kinematicBodies.Remove(body);
         for (var i = _joints.Count - 1; i >= 0; i--)
         {
@@ -429,8 +431,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
     /// <summary>Re-parenting a transform can change which body the colliders at and below it ride on.</summary>
     private void OnParentChanged(Transform transform)
     {
-        _hierarchyChanges = _hierarchyChanges == int.MaxValue ? 0 : _hierarchyChanges + 1;
-        OnWriteGroupsChanged();
+        if (transform.HasFollowersAtOrBelow)
+        {
+            // Only bodies at or below it changed depth or the body above them (a part breaking off has none).
+            _hierarchyChanges = _hierarchyChanges == int.MaxValue ? 0 : _hierarchyChanges + 1;
+            OnWriteGroupsChanged();
+        }
+
         transform.GameObject.GetComponentsInChildren(_movedColliders);
         for (var i = 0; i < _movedColliders.Count; i++)
         {

@@ -131,6 +131,12 @@ public sealed class Transform : Component
     /// Keeps <paramref name="follower"/> at this transform: from now on a change here or above (and below,
     /// for a body origin) is written to <paramref name="log"/>.
     /// </summary>
+    /// <summary>Whether a follower is kept here or anywhere below.</summary>
+    internal bool HasFollowersAtOrBelow => _followersInSubtree > 0;
+
+    /// <summary>Whether a follower is kept anywhere below (not counting those here).</summary>
+    internal bool HasFollowersBelow => _followersInSubtree > _followersHere;
+
     /// <summary>The first follower kept at this transform; the rest follow through <see cref="TransformFollower.NextAtTransform"/>.</summary>
     internal TransformFollower? FirstFollower => _firstFollower;
 

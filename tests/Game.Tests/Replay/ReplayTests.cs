@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Game.Demos;
 using TestKit;
 
@@ -27,10 +28,22 @@ public sealed class ReplayTests
         Assert.NotEqual(first, otherSeed);
     }
 
+    /// <summary>Steps on the worker pool (the solver and the write-back) must not change a single bit.</summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_run_on_four_physics_threads_replays_the_run_on_one(string scene)
+    {
+        var oneThread = Run(scene, seed: 7, physicsThreads: 1);
+        var fourThreads = Run(scene, seed: 7, physicsThreads: 4);
+
+        Assert.Equal(oneThread, fourThreads);
+    }
+
     /// <summary>Runs the scene under a fixed input script and returns the hash of the world at the end.</summary>
-    private static string Run(string scene, int seed)
+    private static string Run(string scene, int seed, int? physicsThreads = null)
     {
         using var test = new HeadlessTestWorld(seed: seed, scene: HeadlessTestWorld.EngineOnly);
+        test.World.RequireSystem<PhysicsWorld>().Threads = physicsThreads;
         var host = test.Host;
         switch (scene)
         {

@@ -309,6 +309,51 @@ public class KinematicAndHierarchyTests
         Assert.Same(upper.Body, GroupOf(upper));
     }
 
+    public enum AddedWhere
+    {
+        Loose,
+        BelowAnAwakeBody,
+        AboveAnAwakeBody,
+    }
+
+    /// <summary>A body added mid-run joins the write-back plan: alone at its end, or in the group of the bodies it meets.</summary>
+    [Theory]
+    [InlineData(AddedWhere.Loose)]
+    [InlineData(AddedWhere.BelowAnAwakeBody)]
+    [InlineData(AddedWhere.AboveAnAwakeBody)]
+    public void A_body_added_while_others_fall_is_written_back_from_its_first_step(AddedWhere where)
+    {
+        using var fixture = new PhysicsStage(withStage: false);
+        var holder = new GameObject(fixture.World, "holder");
+        var falling = fixture.CreateBox("falling", Vector3.Zero, Vector3.One, parent: holder.Transform);
+        var other = fixture.CreateBox("other", new Vector3(5, 0, 0), Vector3.One);
+        fixture.Steps(3);
+
+        var added = where switch
+        {
+            AddedWhere.Loose => fixture.CreateBox("added", new Vector3(-5, 0, 0), Vector3.One),
+            AddedWhere.BelowAnAwakeBody => fixture.CreateBox("added", falling.Transform.Position + new Vector3(0, 3, 0), Vector3.One, parent: falling.Transform),
+            _ => AddBodyTo(holder),
+        };
+        added.AngularVelocity = new Vector3(0, 3, 0);
+        var bodies = new[] { falling, other, added };
+        var heights = bodies.Select(body => body.Transform.Position.Y).ToArray();
+        fixture.Steps(30);
+
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i];
+            Assert.True(Vector3.Distance(body.Position, body.Transform.Position) < 1e-3f, $"{body.GameObject.Name}: simulated {body.Position}, transform {body.Transform.Position}");
+            Assert.True(body.Transform.Position.Y < heights[i] - 1f, $"{body.GameObject.Name} did not fall from {heights[i]}: {body.Transform.Position}");
+        }
+    }
+
+    private static Rigidbody AddBodyTo(GameObject gameObject)
+    {
+        gameObject.AddComponent<BoxCollider>();
+        return gameObject.AddComponent<Rigidbody>();
+    }
+
     [Fact]
     public void A_body_follows_a_plain_ancestor_moved_by_code()
     {
