@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<List<PhysicsBody>> _writesByDepth = new();
     private readonly List<PhysicsBody> _writePlan = new();
+    private readonly List<int> _bodiesAtDepth = new();
     // Group g of the plan is _writePlan[_planGroupStarts[g] .. _planGroupStarts[g + 1]).
     private readonly List<int> _planGroupStarts = new();
     // The parents of the groups' topmost bodies, each once.
@@ -267,6 +268,50 @@ public sealed partial class PhysicsWorld
         }
 
         _planGroupStarts.Add(_writePlan.Count);
+        ReserveForOtherPaths();
+    }
+
+    /// <summary>
+    /// Sizes what the other write paths use for this plan's bodies, so that switching to them (most bodies
+    /// falling asleep, a step moving onto the workers) allocates nothing in the middle of a scene.
+    /// </summary>
+    private void ReserveForOtherPaths()
+    {
+        _bodiesAtDepth.Clear();
+        for (var i = 0; i < _writePlan.Count; i++)
+        {
+            var depth = _writePlan[i].PlanDepth;
+            while (_bodiesAtDepth.Count <= depth)
+            {
+                _bodiesAtDepth.Add(0);
+            }
+
+            _bodiesAtDepth[depth]++;
+        }
+
+        for (var depth = 0; depth < _bodiesAtDepth.Count; depth++)
+        {
+            while (_writesByDepth.Count <= depth)
+            {
+                _writesByDepth.Add(new List<PhysicsBody>());
+            }
+
+            _writesByDepth[depth].EnsureCapacity(_bodiesAtDepth[depth]);
+        }
+
+        // Carried writes are gathered only once a group has a body asleep, which can first happen at any step:
+        // one task on the calling thread can meet every body, a worker's about an even share of them.
+        var tasks = PhysicsThreadPolicy.MaxUsefulThreads * TasksPerWorker;
+        while (_carriedByTask.Count < tasks)
+        {
+            _carriedByTask.Add(new List<Transform>());
+        }
+
+        _carriedByTask[0].EnsureCapacity(_writePlan.Count);
+        for (var task = 1; task < _carriedByTask.Count; task++)
+        {
+            _carriedByTask[task].EnsureCapacity(2 * _writePlan.Count / tasks + 16);
+        }
     }
 
     private void AddParentAbove(Transform groupTop)
