@@ -31,6 +31,8 @@ public static class BattleBench
     private const int MeasuredSteps = 300;
     private const int Blocks = 6;
     private const int BlockSteps = 50;
+    // Jitter2's deactivation time is one second.
+    private const int SettleSteps = 75;
 
     public static int Run(string[] args)
     {
@@ -120,6 +122,15 @@ public static class BattleBench
         var oursInside = new BenchStats("  of which Jitter2's own step, ours (ms)");
         var referenceInside = new BenchStats("  of which Jitter2's own step, raw (ms)");
         var stages = Enum.GetValues<PhysicsStepStage>().Select(stage => new BenchStats(stage.ToString())).ToArray();
+        // A fresh Jitter2 body cannot start asleep: the replica begins with every body awake and puts the
+        // resting ones to sleep over its deactivation time. Both worlds step that long before they are measured.
+        for (var i = 0; i < SettleSteps; i++)
+        {
+            physics.FixedStep(0.02f);
+            raw.Step(0.02f);
+        }
+
+        log.WriteLine($"  awake after settling {SettleSteps} steps: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}");
         JitWarmup.WaitForIdle();
         var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference, oursInside, referenceInside, stages));
         log.WriteLine("  " + ours);
