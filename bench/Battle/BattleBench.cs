@@ -54,7 +54,7 @@ public static class BattleBench
             }
         }
 
-        totals.Report(Console.Out, fights, reference: !args.Contains("--no-reference"));
+        totals.Report(Console.Out, only > 0 ? 1 : fights, reference: !args.Contains("--no-reference"));
         return 0;
     }
 
@@ -133,12 +133,7 @@ public static class BattleBench
         log.WriteLine($"  awake after settling {SettleSteps} steps: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}");
         JitWarmup.WaitForIdle();
         var compiledInBlocks = JitWarmup.CountCompiled(() => StepBlocks(physics, raw, ours, reference, oursInside, referenceInside, stages));
-        log.WriteLine("  " + ours);
-        log.WriteLine("  " + reference);
-        log.WriteLine("  " + oursInside);
-        log.WriteLine("  " + referenceInside);
-        log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {FightTotals.MedianRatio(ours, oursInside):F2}  [median of per-step ratios]");
-        log.WriteLine("    our stages (median us): " + string.Join(", ", stages.Where(s => s.Name != nameof(PhysicsStepStage.Jitter)).Select(s => $"{s.Name} {s.Median * 1000:F1}")));
+        FightTotals.PrintPhysicsSteps(log, ours, reference, oursInside, referenceInside, stages);
         log.WriteLine($"  awake after the blocks: ours {physics.AwakeBodyCount}, raw {raw.AwakeBodyCount}; methods compiled during the blocks {compiledInBlocks}");
         log.WriteLine($"  {"ratio ours / raw (medians)",-48} {ours.Median / reference.Median:F2}");
         totals?.AddPhysicsSteps(ours, reference, oursInside, referenceInside, stages);

@@ -50,14 +50,20 @@ internal sealed class FightTotals
         }
 
         var ratio = _ours.Median / _reference.Median;
-        log.WriteLine("  " + _ours);
-        log.WriteLine("  " + _reference);
-        log.WriteLine("  " + _oursInside);
-        log.WriteLine("  " + _referenceInside);
-        log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {MedianRatio(_ours, _oursInside):F2}  [median of per-step ratios]");
-        log.WriteLine("    our stages (median us): " + string.Join(", ", _stages.Where(s => s.Name != nameof(PhysicsStepStage.Jitter)).Select(s => $"{s.Name} {s.Median * 1000:F1}")));
+        PrintPhysicsSteps(log, _ours, _reference, _oursInside, _referenceInside, _stages);
         log.WriteLine($"  {"ratio ours / raw (medians of the pooled steps)",-48} {ratio:F2}  [fight by fight {string.Join(", ", _fightRatios.Select(r => r.ToString("F2")))}]");
         log.WriteLine($"{{\"suite\":\"battle\",\"fights\":{fights},\"stepMedianMs\":{_wholeSteps.Median:F4},\"stepP90Ms\":{_wholeSteps.P90:F4},\"stepMaxMs\":{_wholeSteps.Max:F4},\"bytesPerStep\":{bytesPerStep:F0},\"physicsMs\":{_ours.Median:F4},\"rawMs\":{_reference.Median:F4},\"ratio\":{ratio:F3},\"bodyDraws\":{_fewestDraws}}}");
+    }
+
+    /// <summary>Our physics steps against the raw replica's, Jitter2's own step inside each, our layer around it and its stages.</summary>
+    public static void PrintPhysicsSteps(TextWriter log, BenchStats ours, BenchStats reference, BenchStats oursInside, BenchStats referenceInside, BenchStats[] stages)
+    {
+        log.WriteLine("  " + ours);
+        log.WriteLine("  " + reference);
+        log.WriteLine("  " + oursInside);
+        log.WriteLine("  " + referenceInside);
+        log.WriteLine($"  {"layer around Jitter2 (ours / its own step)",-48} {MedianRatio(ours, oursInside):F2}  [median of per-step ratios]");
+        log.WriteLine("    our stages (median us): " + string.Join(", ", stages.Where(s => s.Name != nameof(PhysicsStepStage.Jitter)).Select(s => $"{s.Name} {s.Median * 1000:F1}")));
     }
 
     /// <summary>The median over steps of <paramref name="whole"/>'s time over <paramref name="part"/>'s in the same step.</summary>

@@ -28,21 +28,6 @@ public sealed class PhysicsStageTimes
 
     public double this[PhysicsStepStage stage] => _milliseconds[(int)stage];
 
-    /// <summary>The layer's own stages: everything but Jitter2's step and the event handlers it calls.</summary>
-    public double LayerMilliseconds
-    {
-        get
-        {
-            var total = 0.0;
-            for (var stage = 0; stage < _milliseconds.Length; stage++)
-            {
-                total += stage is (int)PhysicsStepStage.Jitter or (int)PhysicsStepStage.Dispatch ? 0.0 : _milliseconds[stage];
-            }
-
-            return total;
-        }
-    }
-
     internal void Start()
     {
         Array.Clear(_milliseconds);

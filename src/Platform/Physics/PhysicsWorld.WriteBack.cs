@@ -36,8 +36,7 @@ public sealed partial class PhysicsWorld
     private int _writePlanVersion = -1;
     // Set while a step runs on the workers: how many write back after it.
     private int _writeBackThreads;
-    // The batch the workers are writing, how it is cut, and the first failure among them.
-    private long _workerWriteStamp;
+    // How this write-back is cut into tasks, and the first failure among the workers.
     private int _workerTasks;
     private ExceptionDispatchInfo? _workerWriteFailure;
 
@@ -135,7 +134,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            WriteTasksOnWorkers(stamp);
+            WriteTasksOnWorkers();
         }
 
         for (var task = 0; task < _workerTasks; task++)
@@ -150,7 +149,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteTasksOnWorkers(long stamp)
+    private void WriteTasksOnWorkers()
     {
         // What lies above the groups is shared: its matrices are worked out here, so workers only read them.
         for (var i = 0; i < _planParentsAbove.Count; i++)
@@ -158,7 +157,6 @@ public sealed partial class PhysicsWorld
             _planParentsAbove[i].PrepareForConcurrentReads();
         }
 
-        _workerWriteStamp = stamp;
         var pool = JitterThreadPool.Instance;
         for (var task = 0; task < _workerTasks; task++)
         {
@@ -181,11 +179,10 @@ public sealed partial class PhysicsWorld
     {
         try
         {
-            var stamp = _workerTasks > 1 ? _workerWriteStamp : _lastWriteStamp;
             var endGroup = FirstGroupOf(task + 1);
             for (var group = FirstGroupOf(task); group < endGroup; group++)
             {
-                WriteGroup(_planGroupStarts[group], _planGroupStarts[group + 1], stamp, _carriedByTask[task]);
+                WriteGroup(_planGroupStarts[group], _planGroupStarts[group + 1], _lastWriteStamp, _carriedByTask[task]);
             }
         }
         catch (Exception exception) when (_workerTasks > 1)
@@ -291,12 +288,7 @@ public sealed partial class PhysicsWorld
 
         for (var depth = 0; depth < _bodiesAtDepth.Count; depth++)
         {
-            while (_writesByDepth.Count <= depth)
-            {
-                _writesByDepth.Add(new List<PhysicsBody>());
-            }
-
-            _writesByDepth[depth].EnsureCapacity(_bodiesAtDepth[depth]);
+            WritesAtDepth(depth).EnsureCapacity(_bodiesAtDepth[depth]);
         }
 
         // Carried writes are gathered only once a group has a body asleep, which can first happen at any step:
@@ -341,12 +333,7 @@ public sealed partial class PhysicsWorld
             }
 
             var depth = body.DepthInHierarchy(_hierarchyChanges);
-            while (_writesByDepth.Count <= depth)
-            {
-                _writesByDepth.Add(new List<PhysicsBody>());
-            }
-
-            _writesByDepth[depth].Add(body);
+            WritesAtDepth(depth).Add(body);
             deepest = Math.Max(deepest, depth);
         }
 
@@ -364,6 +351,16 @@ public sealed partial class PhysicsWorld
 
             bodies.Clear();
         }
+    }
+
+    private List<PhysicsBody> WritesAtDepth(int depth)
+    {
+        while (_writesByDepth.Count <= depth)
+        {
+            _writesByDepth.Add(new List<PhysicsBody>());
+        }
+
+        return _writesByDepth[depth];
     }
 
     private static void WritePose(PhysicsBody body, long stamp)

@@ -112,7 +112,7 @@ public sealed class Transform : Component
     /// </summary>
     internal bool IsBodyOrigin { get; set; }
 
-    /// <summary>A new change stamp: for one change, or for a batch made at one moment (<see cref="SetLocalPoseFromSimulation"/>).</summary>
+    /// <summary>A new change stamp: for one change, or for a batch made at one moment (<see cref="SetPoseFromSimulation"/>).</summary>
     internal static long TakeStamp() => Interlocked.Increment(ref s_lastStamp);
 
     /// <summary>The newest local change stamp from this transform up to <paramref name="ancestor"/>, which is left out.</summary>
@@ -127,10 +127,6 @@ public sealed class Transform : Component
         return newest;
     }
 
-    /// <summary>
-    /// Keeps <paramref name="follower"/> at this transform: from now on a change here or above (and below,
-    /// for a body origin) is written to <paramref name="log"/>.
-    /// </summary>
     /// <summary>Whether a follower is kept here or anywhere below.</summary>
     internal bool HasFollowersAtOrBelow => _followersInSubtree > 0;
 
@@ -140,6 +136,10 @@ public sealed class Transform : Component
     /// <summary>The first follower kept at this transform; the rest follow through <see cref="TransformFollower.NextAtTransform"/>.</summary>
     internal TransformFollower? FirstFollower => _firstFollower;
 
+    /// <summary>
+    /// Keeps <paramref name="follower"/> at this transform: from now on a change here or above (and below,
+    /// for a body origin) is written to <paramref name="log"/>.
+    /// </summary>
     internal void AddFollower(TransformFollower follower, TransformMoveLog log)
     {
         follower.NextAtTransform = _firstFollower;
@@ -455,7 +455,7 @@ public sealed class Transform : Component
     /// </summary>
     internal bool ClaimCarriedLog()
     {
-        if (_followersInSubtree <= _followersHere || _carryLogged || _movedLogged || _moveLog == null)
+        if (!HasFollowersBelow || _carryLogged || _movedLogged || _moveLog == null)
         {
             return false;
         }
