@@ -17,6 +17,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render-shots"] = Rendering.RenderShots.Run,
         ["game-shots"] = Rendering.GameShots.Run,
+        ["frame"] = Rendering.FrameBench.Run,
         ["battle"] = BattleBench.Run,
         ["battle-shots"] = BattleShots.Run,
         ["fuzz"] = ReliabilityBench.Fuzz,

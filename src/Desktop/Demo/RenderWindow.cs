@@ -14,9 +14,15 @@ internal sealed class RenderWindow : IDisposable
     /// <summary>Event batches a resize may take to come back from the display server before it counts as refused.</summary>
     private const int ResizeEventBatchLimit = 100;
 
-    public RenderWindow(int width, int height)
+    /// <param name="multisample">Asks for the 4x multisampled window the game itself opens.</param>
+    public RenderWindow(int width, int height, bool multisample = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (multisample)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        }
+
         Raylib.InitWindow(width, height, DesktopApp.Title);
         if (!Raylib.IsWindowReady())
         {

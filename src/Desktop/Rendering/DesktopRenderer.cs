@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -38,16 +39,29 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         _screenshotPath = path;
     }
 
+    /// <summary>
+    /// Waits for GL to finish the frame before the swap, so the rasteriser's work lands in this
+    /// frame's swap time instead of in the next frame's calls. For measuring: it gives up the overlap
+    /// of our CPU work with the rasteriser's.
+    /// </summary>
+    public bool FinishBeforeSwap { get; set; }
+
     public void Render(World world)
     {
+        var started = Stopwatch.GetTimestamp();
         Stats.Reset();
+        GlCallClock.Reset();
+        GlCallClock.Enter();
         Raylib.BeginDrawing();
+        GlCallClock.Exit();
         try
         {
             var scene = world.GetOrAddSystem<RenderScene>();
             var camera = scene.MainCamera;
             var background = ColorConversion.ToRaylib(camera?.BackgroundColor ?? Engine.Rendering.Color.Black);
+            GlCallClock.Enter();
             Raylib.ClearBackground(background);
+            GlCallClock.Exit();
             if (camera != null && !DrawOffscreen(scene, camera, world.Screen.Width, world.Screen.Height, background))
             {
                 _scene.Draw(scene, camera, world.Screen.Width, world.Screen.Height);
@@ -63,9 +77,17 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
         finally
         {
+            GlCallClock.Enter();
+            if (FinishBeforeSwap)
+            {
+                GlCallClock.Finish();
+            }
+
             Raylib.EndDrawing();
+            GlCallClock.Exit();
             _scene.EndFrame();
             _meshes.EndFrame();
+            Stats.SetTimes(Stopwatch.GetTimestamp() - started, GlCallClock.Ticks);
         }
     }
 
@@ -117,26 +139,39 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
 
         ViewSize = (viewWidth, viewHeight);
+        GlCallClock.Enter();
         Raylib.BeginTextureMode(_view.Target);
         Raylib.ClearBackground(background);
+        GlCallClock.Exit();
         _scene.Draw(scene, camera, viewWidth, viewHeight, _view.Target.Id);
+        GlCallClock.Enter();
         Raylib.EndTextureMode();
+        GlCallClock.Exit();
 
         var sceneTexture = _view.Target.Texture;
-        if (quality.IsBloomDrawn)
+        // Bloom is a chain of full-screen GL passes with next to no work of ours: timed as GL whole.
+        GlCallClock.Enter();
+        try
         {
-            _bloom ??= new Bloom();
-            var bloom = _bloom.Render(sceneTexture, quality, Stats);
-            BloomLevels = _bloom.LevelsUsed;
-            if (BloomLevels > 0)
+            if (quality.IsBloomDrawn)
             {
-                _bloom.Composite(sceneTexture, bloom, quality, width, height);
-                return true;
+                _bloom ??= new Bloom();
+                var bloom = _bloom.Render(sceneTexture, quality, Stats);
+                BloomLevels = _bloom.LevelsUsed;
+                if (BloomLevels > 0)
+                {
+                    _bloom.Composite(sceneTexture, bloom, quality, width, height);
+                    return true;
+                }
             }
-        }
 
-        Raylib.DrawTexturePro(sceneTexture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        return true;
+            Raylib.DrawTexturePro(sceneTexture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            return true;
+        }
+        finally
+        {
+            GlCallClock.Exit();
+        }
     }
 
     public void Dispose()

@@ -81,7 +81,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var (vertices, triangles) in Split(mesh.Triangles, mesh.VertexCount))
         {
             var chunk = Build(mesh, vertices, triangles);
+            GlCallClock.Enter();
             Raylib.UploadMesh(ref chunk, false);
+            GlCallClock.Exit();
             chunks.Add(chunk);
         }
 

@@ -36,7 +36,9 @@ internal sealed unsafe class PartDataTextures : IDisposable
             body.PackPartData(entry.Data);
             fixed (Vector4* data = entry.Data)
             {
+                GlCallClock.Enter();
                 Raylib.UpdateTexture(entry.Texture, data);
+                GlCallClock.Exit();
             }
 
             entry.UploadedFrame = _frame;

@@ -38,6 +38,8 @@ internal sealed class RibbonDrawer
 
         var tint = ribbon.TryGetValue(Engine.Rendering.Material.PrimaryColorProperty, out var color) ? EngineColor.FromVector4(color.Value) : EngineColor.White;
         var texture = ribbon.TryGetValue("_BaseMap", out var map) && map.Texture != null ? _textures.Get(map.Texture).Id : Rlgl.GetTextureIdDefault();
+        // From here on the strip goes through Raylib's immediate batch: all of it counts as GL time.
+        GlCallClock.Enter();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture);
@@ -54,6 +56,7 @@ internal sealed class RibbonDrawer
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        GlCallClock.Exit();
         _stats.CountDraw(count - 2);
     }
 

@@ -52,7 +52,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draws into <paramref name="framebuffer"/> (0 = the window), <paramref name="width"/>×<paramref name="height"/> pixels, which must be bound.</summary>
     public void Draw(RenderScene scene, Camera camera, int width, int height, uint framebuffer = 0)
     {
+        GlCallClock.Enter();
         Rlgl.DrawRenderBatchActive();
+        GlCallClock.Exit();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
 
@@ -115,15 +117,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var renderer in _transparent)
             {
+                // Changing the blend mode flushes Raylib's batch.
+                GlCallClock.Enter();
                 Raylib.BeginBlendMode(renderer.SharedMaterial!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                GlCallClock.Exit();
                 DrawRenderer(renderer);
+                GlCallClock.Enter();
                 Raylib.EndBlendMode();
+                GlCallClock.Exit();
             }
 
             Rlgl.EnableDepthMask();
         }
 
+        GlCallClock.Enter();
         Rlgl.DrawRenderBatchActive();
+        GlCallClock.Exit();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -269,7 +278,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var chunk in _meshes.Get(mesh))
         {
+            GlCallClock.Enter();
             Raylib.DrawMesh(chunk, program.Material, raylibModel);
+            GlCallClock.Exit();
             _stats.CountDraw(chunk.TriangleCount);
         }
     }
@@ -286,7 +297,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             foreach (var chunk in _meshes.Get(mesh))
             {
+                GlCallClock.Enter();
                 Raylib.DrawMeshInstanced(chunk, program.Material, matrices, count);
+                GlCallClock.Exit();
                 _stats.CountDraw(chunk.TriangleCount * count);
             }
         }

@@ -71,7 +71,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
         var location = Location(uniform);
         if (location >= 0)
         {
+            GlCallClock.Enter();
             Raylib.SetShaderValueMatrix(Shader, location, raylibMatrix);
+            GlCallClock.Exit();
         }
     }
 
@@ -90,7 +92,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
         var location = Location(uniform);
         if (location >= 0)
         {
+            GlCallClock.Enter();
             Raylib.SetShaderValue(Shader, location, value, type);
+            GlCallClock.Exit();
         }
     }
 

@@ -67,18 +67,22 @@ internal sealed class ShadowMap : IDisposable
 
     public void Begin()
     {
+        GlCallClock.Enter();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+        GlCallClock.Exit();
         Rlgl.SetMatrixProjection(LightProjection);
         Rlgl.SetMatrixModelView(LightView);
     }
 
     public void End(int screenWidth, int screenHeight)
     {
+        GlCallClock.Enter();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        GlCallClock.Exit();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 

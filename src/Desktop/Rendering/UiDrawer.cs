@@ -106,7 +106,9 @@ internal sealed unsafe class UiDrawer
         var destination = new Rectangle(topLeft.X, screenHeight - topLeft.Y, size.X * scale * fill, size.Y * new Vector2(matrix.M21, matrix.M22).Length());
         if (image.Sprite == null)
         {
+            GlCallClock.Enter();
             Raylib.DrawRectanglePro(destination, Vector2.Zero, -angle, color);
+            GlCallClock.Exit();
             return;
         }
 
@@ -118,7 +120,9 @@ internal sealed unsafe class UiDrawer
             return;
         }
 
+        GlCallClock.Enter();
         Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, -angle, color);
+        GlCallClock.Exit();
     }
 
     /// <summary>
@@ -161,7 +165,9 @@ internal sealed unsafe class UiDrawer
                 // The piece's top-left, offset from the element's top-left along its turned axes.
                 var offset = new Vector2(destX[column], destY[row]);
                 var corner = new Vector2(destination.X + offset.X * cos - offset.Y * sin, destination.Y + offset.X * sin + offset.Y * cos);
+                GlCallClock.Enter();
                 Raylib.DrawTexturePro(texture, source, new Rectangle(corner.X, corner.Y, width, height), Vector2.Zero, -angle, color);
+                GlCallClock.Exit();
             }
         }
     }
@@ -176,6 +182,7 @@ internal sealed unsafe class UiDrawer
 
         // Quads keep the batch's current mode (a mode change would reset its texture); each fan
         // triangle goes in as a quad with its last corner repeated, as Raylib's own fans do.
+        GlCallClock.Enter();
         Rlgl.SetTexture(image.Sprite != null ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -190,6 +197,7 @@ internal sealed unsafe class UiDrawer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        GlCallClock.Exit();
     }
 
     private static void FanVertex(Vector2 local, Matrix3x2 matrix, Vector2 min, Vector2 size, int screenHeight)
@@ -264,7 +272,9 @@ internal sealed unsafe class UiDrawer
     {
         var screen = Vector2.Transform(localTopLeft, matrix);
         var position = new Vector2(screen.X, screenHeight - screen.Y);
+        GlCallClock.Enter();
         Raylib.DrawTextPro(font, (sbyte*)utf8, position, Vector2.Zero, -angle, fontPixels, spacing, ColorConversion.ToRaylib(color));
+        GlCallClock.Exit();
     }
 
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 upper, 1 middle, 2 lower).</summary>
