@@ -83,7 +83,7 @@ public static class FrameBench
             }
 
             window.RunFrames(host, into);
-            phases?.Describe(level, window.Renderer.Stats);
+            phases?.Describe(level, window.Renderer.Stats, host.World.GetOrAddSystem<RenderScene>().Renderers.Count);
             JitWarmup.WaitForIdle();
             var compiled = JitWarmup.CountCompiled(() =>
             {

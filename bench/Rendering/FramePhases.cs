@@ -17,6 +17,7 @@ internal sealed class FramePhases
     private readonly StepSamples _drawing;
     private readonly StepSamples _insideGl;
     private string _setting = string.Empty;
+    private readonly BenchStats _drawingBytes;
     private int _framesAfterEnd;
 
     public FramePhases(int frames)
@@ -26,6 +27,7 @@ internal sealed class FramePhases
         _update = new StepSamples("  game update + fixed steps", 1, frames);
         _drawing = new StepSamples("  drawing, our CPU", 1, frames);
         _insideGl = new StepSamples("inside GL/Raylib + swap", 1, frames);
+        _drawingBytes = new BenchStats("drawing bytes", frames);
     }
 
     public WarmupResult Warmup { get; set; }
@@ -33,11 +35,11 @@ internal sealed class FramePhases
     public long CompiledDuringFrames { get; set; }
 
     /// <summary>Notes what is on screen when the measured frames start.</summary>
-    public void Describe(Level level, FrameStats stats)
+    public void Describe(Level level, FrameStats stats, int renderers)
     {
         var parts = level.EnemyAIControllers.Sum(e => e.ControlCharacter.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count);
         var playerParts = level.PlayerController!.ControlCharacter.ControlDestructibleVoxelSkinnedMesh.VoxelParts.Count;
-        _setting = $"{level.EnemyAIControllers.Count} enemies ({parts} voxel parts) and the player ({playerParts}), draws {stats.DrawCalls}, triangles {stats.Triangles}";
+        _setting = $"{level.EnemyAIControllers.Count} enemies ({parts} voxel parts) and the player ({playerParts}), {renderers} renderers, draws {stats.DrawCalls}, triangles {stats.Triangles}";
     }
 
     public void Add(double totalMs, FrameStats stats, long bytes, bool fightOver)
@@ -48,6 +50,7 @@ internal sealed class FramePhases
         Record(_update, totalMs - stats.RenderMilliseconds, bytes, stats.DrawCalls);
         Record(_drawing, stats.DrawingCpuMilliseconds, bytes, stats.DrawCalls);
         Record(_insideGl, stats.GlMilliseconds, bytes, stats.DrawCalls);
+        _drawingBytes.Add(stats.AllocatedBytes);
         if (fightOver)
         {
             _framesAfterEnd++;
@@ -72,6 +75,7 @@ internal sealed class FramePhases
         }
 
         Console.WriteLine($"  {"bytes allocated per frame, all threads (mean)",-48} {_total.Bytes.Mean:F0}  max {_total.Bytes.Max:F0}");
+        Console.WriteLine($"  {"  of which by the drawing (mean)",-48} {_drawingBytes.Mean:F0}  max {_drawingBytes.Max:F0}");
     }
 
     public void AddTo(BenchReport report)

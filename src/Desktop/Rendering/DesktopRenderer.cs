@@ -49,6 +49,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     public void Render(World world)
     {
         var started = Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         Stats.Reset();
         GlCallClock.Reset();
         GlCallClock.Enter();
@@ -88,6 +89,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             _scene.EndFrame();
             _meshes.EndFrame();
             Stats.SetTimes(Stopwatch.GetTimestamp() - started, GlCallClock.Ticks);
+            Stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class FrameStats
     /// <summary>Our drawing code's own CPU time: culling, sorting, packing, uniforms' values, overlay layout.</summary>
     public double DrawingCpuMilliseconds => RenderMilliseconds - GlMilliseconds;
 
+    /// <summary>Bytes the last render allocated on its thread (new meshes, debris uploads; nothing in a steady frame).</summary>
+    public long AllocatedBytes { get; internal set; }
+
     internal void Reset()
     {
         DrawCalls = 0;

@@ -30,6 +30,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly EngineTexture _whiteTexture = DefaultTextures.CreateWhite();
     private readonly EngineTexture _toonRamp = DefaultTextures.CreateToonRamp();
     private readonly EngineMesh _skyQuad = CreateScreenQuad();
+    // This frame's renderers by pass, sorted once: the scene's list is walked a single time.
+    private readonly List<Renderer> _shadowCasters = new();
+    private readonly List<Renderer> _opaqueFirst = new();
+    private readonly List<Renderer> _opaqueMeshes = new();
     private readonly List<Renderer> _transparent = new();
     private readonly Matrix4x4[] _instanceMatrices = new Matrix4x4[MaximumInstances];
     private readonly RibbonDrawer _ribbons;
@@ -59,9 +63,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
 
         var shadows = PrepareShadows(scene, camera);
+        SortIntoPasses(scene.Renderers, shadows);
         if (shadows)
         {
-            DrawShadowPass(scene, width, height);
+            DrawShadowPass(width, height);
             if (framebuffer != 0)
             {
                 Rlgl.EnableFramebuffer(framebuffer);
@@ -81,30 +86,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetFrameUniforms(scene, camera, shadows);
         _cameraPosition = camera.Transform.Position;
 
-        _transparent.Clear();
-        var renderers = scene.Renderers;
         // Fighters, debris and effects first, then plain meshes (the stage: large and mostly behind
         // them), then the sky at the far plane: depth testing then skips the hidden pixels, which
         // a software rasteriser would otherwise shade one by one.
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < _opaqueFirst.Count; i++)
         {
-            var renderer = renderers[i];
-            if (renderer.SharedMaterial is { Blend: not BlendMode.Opaque })
-            {
-                _transparent.Add(renderer);
-            }
-            else if (renderer is not MeshRenderer)
-            {
-                DrawRenderer(renderer);
-            }
+            DrawRenderer(_opaqueFirst[i]);
         }
 
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < _opaqueMeshes.Count; i++)
         {
-            if (renderers[i] is MeshRenderer { SharedMaterial.Blend: BlendMode.Opaque } meshRenderer)
-            {
-                DrawRenderer(meshRenderer);
-            }
+            DrawRenderer(_opaqueMeshes[i]);
         }
 
         if (camera.ClearFlags == CameraClearFlags.Skybox && scene.Settings.Skybox != null)
@@ -115,8 +107,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var renderer in _transparent)
+            for (var i = 0; i < _transparent.Count; i++)
             {
+                var renderer = _transparent[i];
                 // Changing the blend mode flushes Raylib's batch.
                 GlCallClock.Enter();
                 Raylib.BeginBlendMode(renderer.SharedMaterial!.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
@@ -179,22 +172,44 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return position + forward * distance;
     }
 
-    private void DrawShadowPass(RenderScene scene, int width, int height)
+    /// <summary>Sorts the scene's renderers into this frame's passes; those without a material draw nothing.</summary>
+    private void SortIntoPasses(IReadOnlyList<Renderer> renderers, bool shadows)
+    {
+        _shadowCasters.Clear();
+        _opaqueFirst.Clear();
+        _opaqueMeshes.Clear();
+        _transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.SharedMaterial is not { } material)
+            {
+                continue;
+            }
+
+            if (material.Blend != BlendMode.Opaque)
+            {
+                _transparent.Add(renderer);
+                continue;
+            }
+
+            (renderer is MeshRenderer ? _opaqueMeshes : _opaqueFirst).Add(renderer);
+            if (shadows && renderer.CastShadows)
+            {
+                _shadowCasters.Add(renderer);
+            }
+        }
+    }
+
+    private void DrawShadowPass(int width, int height)
     {
         _shadowMap.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var renderers = scene.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < _shadowCasters.Count; i++)
         {
-            var renderer = renderers[i];
-            if (!renderer.CastShadows || renderer.SharedMaterial is not { Blend: BlendMode.Opaque })
-            {
-                continue;
-            }
-
-            switch (renderer)
+            switch (_shadowCasters[i])
             {
                 case MeshRenderer { Mesh: { VertexCount: > 0 } mesh } meshRenderer:
                     DrawChunks(mesh, _shaders.Depth, Matrix4x4.Transpose(meshRenderer.Transform.LocalToWorldMatrix));
