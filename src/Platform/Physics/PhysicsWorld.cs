@@ -146,6 +146,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
 
             _threads = value;
+            if (value > 1)
+            {
+                ReserveCarriedLists();
+                TryResizeWorkerPool(value.Value);
+            }
         }
     }
 
@@ -520,12 +525,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             try
             {
-                var pool = Jitter2.Parallelization.ThreadPool.Instance;
-                var resize = pool.ThreadCount != threads;
-                if (resize)
-                {
-                    pool.ChangeThreadCount(threads);
-                }
+                var resize = ResizeWorkerPool(threads);
 
                 LastStepThreads = threads;
                 Triggers.ReportsFromWorkers = true;
@@ -558,6 +558,41 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             s_workerPool.ExitReadLock();
         }
+    }
+
+    /// <summary>
+    /// Sizes the worker pool for a fixed thread count when it is set, not in the next step: a resize
+    /// joins and starts every worker (milliseconds, and the new threads' objects). Skipped while any
+    /// world holds the pool, whose next step resizes instead.
+    /// </summary>
+    private static void TryResizeWorkerPool(int threads)
+    {
+        if (s_workerPool.IsReadLockHeld || s_workerPool.IsWriteLockHeld || !s_workerPool.TryEnterWriteLock(0))
+        {
+            return;
+        }
+
+        try
+        {
+            ResizeWorkerPool(threads);
+        }
+        finally
+        {
+            s_workerPool.ExitWriteLock();
+        }
+    }
+
+    /// <summary>Gives the worker pool <paramref name="threads"/> threads (the write lock held); true when it had another count.</summary>
+    private static bool ResizeWorkerPool(int threads)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount == threads)
+        {
+            return false;
+        }
+
+        pool.ChangeThreadCount(threads);
+        return true;
     }
 
     private void MoveCollider(Collider collider)
