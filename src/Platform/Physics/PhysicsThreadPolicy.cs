@@ -46,6 +46,9 @@ public sealed class PhysicsThreadPolicy
     /// <summary>Half the cores (the other half draw, run the game and the rest of the machine), at most 8.</summary>
     public static int MaxUsefulThreads { get; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
+    /// <summary>The thread count the scene's size has settled on (1: the calling thread alone).</summary>
+    internal int HeldThreads => _current;
+
     /// <summary>Threads worth using for <paramref name="work"/> units, at most <paramref name="maxThreads"/>.</summary>
     public static int ThreadsFor(int work, int maxThreads)
     {

@@ -291,18 +291,34 @@ public sealed partial class PhysicsWorld
             WritesAtDepth(depth).EnsureCapacity(_bodiesAtDepth[depth]);
         }
 
-        // Carried writes are gathered only once a group has a body asleep, which can first happen at any step:
-        // one task on the calling thread can meet every body, a worker's about an even share of them.
-        var tasks = PhysicsThreadPolicy.MaxUsefulThreads * TasksPerWorker;
+        ReserveCarriedLists();
+    }
+
+    /// <summary>
+    /// Carried writes are gathered only once a group has a body asleep, which can first happen at any step,
+    /// so every task the write-back can be cut into has its list sized: for the most threads a step may take
+    /// (the policy's most, or more when fixed), the one task on the calling thread for every body, a
+    /// worker's for its share on the fewest workers plus the group that straddles its end.
+    /// </summary>
+    private void ReserveCarriedLists()
+    {
+        var tasks = Math.Max(_threads ?? 1, PhysicsThreadPolicy.MaxUsefulThreads) * TasksPerWorker;
         while (_carriedByTask.Count < tasks)
         {
             _carriedByTask.Add(new List<Transform>());
         }
 
+        var largestGroup = 0;
+        for (var group = 0; group + 1 < _planGroupStarts.Count; group++)
+        {
+            largestGroup = Math.Max(largestGroup, _planGroupStarts[group + 1] - _planGroupStarts[group]);
+        }
+
         _carriedByTask[0].EnsureCapacity(_writePlan.Count);
+        var workerShare = _writePlan.Count / (2 * TasksPerWorker) + largestGroup + 16;
         for (var task = 1; task < _carriedByTask.Count; task++)
         {
-            _carriedByTask[task].EnsureCapacity(2 * _writePlan.Count / tasks + 16);
+            _carriedByTask[task].EnsureCapacity(workerShare);
         }
     }
 

@@ -146,6 +146,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
             }
 
             _threads = value;
+            // The pool is sized for the new count (or the policy's held choice) now, not in the next step.
+            var threads = value ?? _threadPolicy.HeldThreads;
+            if (threads > 1)
+            {
+                ReserveCarriedLists();
+                TryResizeWorkerPool(threads);
+            }
         }
     }
 
@@ -520,12 +527,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             try
             {
-                var pool = Jitter2.Parallelization.ThreadPool.Instance;
-                var resize = pool.ThreadCount != threads;
-                if (resize)
-                {
-                    pool.ChangeThreadCount(threads);
-                }
+                var resize = ResizeWorkerPool(threads);
 
                 LastStepThreads = threads;
                 Triggers.ReportsFromWorkers = true;
@@ -558,6 +560,74 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             s_workerPool.ExitReadLock();
         }
+    }
+
+    /// <summary>
+    /// Sizes the worker pool when the thread count is set, not in the next step: a resize joins and
+    /// starts every worker (milliseconds, and the new threads' objects). Skipped while any world holds
+    /// the pool, whose next step resizes instead.
+    /// </summary>
+    private static void TryResizeWorkerPool(int threads)
+    {
+        if (s_workerPool.IsReadLockHeld || s_workerPool.IsWriteLockHeld || !s_workerPool.TryEnterWriteLock(0))
+        {
+            return;
+        }
+
+        try
+        {
+            ResizeWorkerPool(threads);
+        }
+        finally
+        {
+            s_workerPool.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// Runs one collision test on every new worker: the first on a thread sets up Jitter2's per-thread
+    /// solver, which would otherwise be allocated in the next steps. Each task holds its thread until
+    /// all have started, so no thread takes two and every worker runs one.
+    /// </summary>
+    private static void PrimeWorkers(int threads)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        using var started = new CountdownEvent(threads);
+        for (var i = 0; i < threads; i++)
+        {
+            pool.AddTask(PrimeWorker, started);
+        }
+
+        try
+        {
+            pool.Execute();
+        }
+        finally
+        {
+            pool.PauseWorkers();
+        }
+    }
+
+    private static void PrimeWorker(CountdownEvent started)
+    {
+        var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(1f);
+        Jitter2.Collision.NarrowPhase.MprEpa(sphere, sphere, JQuaternion.Identity, new JVector(1f, 0f, 0f), out _, out _, out _, out _);
+        started.Signal();
+        started.Wait(TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>Gives the worker pool <paramref name="threads"/> threads, primed (the write lock held); true when it had another count.</summary>
+    private static bool ResizeWorkerPool(int threads)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount == threads)
+        {
+            return false;
+        }
+
+        pool.ChangeThreadCount(threads);
+        PrimeWorkers(threads);
+        return true;
     }
 
     private void MoveCollider(Collider collider)
