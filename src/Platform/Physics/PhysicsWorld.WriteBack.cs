@@ -193,33 +193,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Writes the awake bodies of the plan's group at [<paramref name="start"/>, <paramref name="end"/>). Only a
-    /// group with a body asleep or kinematic (moved through its transform alone) can leave one behind under a
-    /// written one, so only then are the written ones logged as carrying what is below them.
+    /// Writes the awake bodies of the plan's group at [<paramref name="start"/>, <paramref name="end"/>). A body
+    /// asleep or kinematic (moved through its transform alone) below the group's top is not written, yet the
+    /// writes above it may have moved it: its parent is logged as carrying it, so the next sync places it. Only
+    /// that parent's subtree is walked then, not every written body's.
     /// </summary>
     private void WriteGroup(int start, int end, long stamp, List<Transform> carried)
     {
-        var leftBehind = 0;
+        var written = false;
         for (var i = start; i < end; i++)
         {
             var body = _writePlan[i];
             if (body.Native.IsActive)
             {
                 WritePose(body, stamp);
+                written = true;
             }
 
-            if (!body.Native.IsActive || body.Native.MotionType == MotionType.Kinematic)
+            // Parents come first, so nothing wrote above a body before the group's first write. The parent
+            // lies in the top body's subtree (i > start), which only this group writes.
+            if (written && i > start && (!body.Native.IsActive || body.Native.MotionType == MotionType.Kinematic)
+                && body.Origin.Parent is { } parent && parent.ClaimCarriedLog())
             {
-                leftBehind++;
-            }
-        }
-
-        for (var i = start; leftBehind > 0 && i < end; i++)
-        {
-            var origin = _writePlan[i].Origin;
-            if (_writePlan[i].Native.IsActive && origin.ClaimCarriedLog())
-            {
-                carried.Add(origin);
+                carried.Add(parent);
             }
         }
     }
