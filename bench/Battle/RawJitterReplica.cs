@@ -157,6 +157,7 @@ internal sealed class RawJitterReplica : INarrowPhaseFilter, IBroadPhaseFilter
         body.AffectedByGravity = owner.UseGravity;
         const float dt = 0.02f;
         body.Damping = (owner.Drag * dt / (1f + (owner.Drag * dt)), owner.AngularDrag * dt / (1f + (owner.AngularDrag * dt)));
+        body.DeactivationTime = TimeSpan.FromSeconds(owner.SleepDelay);
         return body;
     }
 

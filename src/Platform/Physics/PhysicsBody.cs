@@ -195,6 +195,9 @@ internal sealed class PhysicsBody : TransformFollower
     /// <summary>True when the kinematic body was given a velocity this step only to reach its moved transform.</summary>
     public bool MovedByTarget { get; set; }
 
+    /// <summary>Set while the body waits to be synced: only the write-back of a body above moved its transform, no code did.</summary>
+    public bool OnlyCarried { get; set; }
+
     public bool IsRemoved { get; private set; }
 
     // The bodies held to this one by joints that keep colliders apart, one entry per joint (a body has a few).

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JitterThreadPool = Jitter2.Parallelization.ThreadPool;
 
@@ -192,32 +193,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Writes the awake bodies of the plan's group at [<paramref name="start"/>, <paramref name="end"/>). Only a
-    /// group with a body asleep can leave one behind under a written one, so only then are the written ones
-    /// logged as carrying what is below them.
+    /// Writes the awake bodies of the plan's group at [<paramref name="start"/>, <paramref name="end"/>). A body
+    /// asleep or kinematic (moved through its transform alone) below the group's top is not written, yet the
+    /// writes above it may have moved it: its parent is logged as carrying it, so the next sync places it. Only
+    /// that parent's subtree is walked then, not every written body's.
     /// </summary>
     private void WriteGroup(int start, int end, long stamp, List<Transform> carried)
     {
-        var asleep = 0;
+        var written = false;
         for (var i = start; i < end; i++)
         {
             var body = _writePlan[i];
             if (body.Native.IsActive)
             {
                 WritePose(body, stamp);
+                written = true;
             }
-            else
-            {
-                asleep++;
-            }
-        }
 
-        for (var i = start; asleep > 0 && i < end; i++)
-        {
-            var origin = _writePlan[i].Origin;
-            if (_writePlan[i].Native.IsActive && origin.ClaimCarriedLog())
+            // Parents come first, so nothing wrote above a body before the group's first write. The parent
+            // lies in the top body's subtree (i > start), which only this group writes.
+            if (written && i > start && (!body.Native.IsActive || body.Native.MotionType == MotionType.Kinematic)
+                && body.Origin.Parent is { } parent && parent.ClaimCarriedLog())
             {
-                carried.Add(origin);
+                carried.Add(parent);
             }
         }
     }
@@ -383,34 +381,34 @@ public sealed partial class PhysicsWorld
     {
         var native = body.Native;
         var origin = body.Origin;
-        if (body.MovedByTarget)
+        if (body.MovedByTarget || (native.MotionType == MotionType.Kinematic && native.Velocity == JVector.Zero && native.AngularVelocity == JVector.Zero))
         {
-            // The transform already holds the pose it was carried to; stop there.
+            // A kinematic body follows its transform: it reached (or kept) the pose it was given. The write of
+            // a body above may have moved that transform on since; then the next sync takes it there.
             native.Velocity = JVector.Zero;
             native.AngularVelocity = JVector.Zero;
             body.MovedByTarget = false;
+            return;
+        }
+
+        var rotation = native.Orientation.ToNumerics();
+        var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
+        // One local write (one dirty pass) instead of separate world position and rotation writes.
+        var parent = origin.Parent;
+        if (parent == null)
+        {
+            origin.SetPoseFromSimulation(position, rotation, position, rotation, stamp);
+        }
+        else if (parent.TryGetSimulatedPose(stamp, out var parentPosition, out var parentRotation))
+        {
+            // A body's parent is most often the body above it in the ragdoll, written just now: its
+            // pose is known, so its matrices need not be worked out (nor inverted) here.
+            var toParent = Quaternion.Inverse(parentRotation);
+            origin.SetPoseFromSimulation(Vector3.Transform(position - parentPosition, toParent), toParent * rotation, position, rotation, stamp);
         }
         else
         {
-            var rotation = native.Orientation.ToNumerics();
-            var position = native.Position.ToNumerics() - Vector3.Transform(body.CenterOfMass, rotation);
-            // One local write (one dirty pass) instead of separate world position and rotation writes.
-            var parent = origin.Parent;
-            if (parent == null)
-            {
-                origin.SetPoseFromSimulation(position, rotation, position, rotation, stamp);
-            }
-            else if (parent.TryGetSimulatedPose(stamp, out var parentPosition, out var parentRotation))
-            {
-                // A body's parent is most often the body above it in the ragdoll, written just now: its
-                // pose is known, so its matrices need not be worked out (nor inverted) here.
-                var toParent = Quaternion.Inverse(parentRotation);
-                origin.SetPoseFromSimulation(Vector3.Transform(position - parentPosition, toParent), toParent * rotation, position, rotation, stamp);
-            }
-            else
-            {
-                origin.SetPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, position, rotation, stamp);
-            }
+            origin.SetPoseFromSimulation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation, position, rotation, stamp);
         }
 
         body.MarkSynced();

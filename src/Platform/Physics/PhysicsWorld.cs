@@ -707,6 +707,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             if (_movedFollowers[i] is PhysicsBody { IsRemoved: false, MayNeedSync: true } body)
             {
+                body.OnlyCarried = false;
                 _bodiesToSync.Add(body);
             }
         }
@@ -716,6 +717,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         {
             if (_carriedFollowers[i] is PhysicsBody { IsRemoved: false } body && body.SyncedStamp < _lastWriteStamp && body.MayNeedSync)
             {
+                body.OnlyCarried = true;
                 _bodiesToSync.Add(body);
             }
         }
@@ -803,12 +805,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
     }
 
+    /// <summary>
+    /// Gives a kinematic body the velocity that takes it to its moved transform in this step. A body whose
+    /// transform is still within <see cref="StillKinematicTolerance"/> of it keeps still and is not woken: in
+    /// Jitter2 a kinematic body with any velocity keeps its island awake, and the write-backs of a carrier
+    /// settling to sleep nudge what it carries every step. What is left over is caught up once it grows.
+    /// </summary>
     private static void DriveKinematicToOrigin(PhysicsBody body, float deltaTime)
     {
         var native = body.Native;
         var targetRotation = body.Origin.Rotation;
         var target = body.ComPositionFor(body.Origin.Position, targetRotation);
-        native.Velocity = ((target - native.Position.ToNumerics()) / deltaTime).ToJ();
+        var offset = target - native.Position.ToNumerics();
 
         var delta = targetRotation * Quaternion.Inverse(native.Orientation.ToNumerics());
         if (delta.W < 0f)
@@ -817,17 +825,36 @@ public sealed partial class PhysicsWorld : IEngineSystem, IEngineSystemFactory<P
         }
 
         var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
-        var angularVelocity = Vector3.Zero;
-        if (sinHalf > 1e-7f)
+        var angle = sinHalf > 1e-7f ? 2f * MathF.Atan2(sinHalf, delta.W) : 0f;
+        var (linearTolerance, angularTolerance) = StillKinematicTolerance(body, deltaTime);
+        body.MarkSynced();
+        if (offset.LengthSquared() <= linearTolerance * linearTolerance && angle <= angularTolerance)
         {
-            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
-            angularVelocity = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / deltaTime);
+            return;
         }
 
+        native.Velocity = (offset / deltaTime).ToJ();
+        var angularVelocity = angle > 0f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / deltaTime) : Vector3.Zero;
         native.AngularVelocity = angularVelocity.ToJ();
         body.Wake();
-        body.MarkSynced();
         body.MovedByTarget = true;
+    }
+
+    /// <summary>
+    /// How far (units, radians) a kinematic body may be from its transform and still keep still. One moved by
+    /// code follows it to within rounding; one only carried by the write-back of a body above moves when it
+    /// would move faster than its sleep threshold: slower, Jitter2 would let its carrier sleep.
+    /// </summary>
+    private static (float Linear, float Angular) StillKinematicTolerance(PhysicsBody body, float deltaTime)
+    {
+        const float rounding = 1e-5f;
+        if (!body.OnlyCarried)
+        {
+            return (rounding, rounding);
+        }
+
+        var (angular, linear) = body.Native.DeactivationThreshold;
+        return (MathF.Max(rounding, linear * deltaTime), MathF.Max(rounding, angular * deltaTime));
     }
 
     private void EndFilteredPairs(int layer)

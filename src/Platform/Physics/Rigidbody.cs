@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private Vector3 _pendingForce;
     private Vector3 _pendingTorque;
+    private float _sleepDelay = DefaultSleepDelay;
 
     internal PhysicsBody? Body { get; private set; }
 
@@ -158,6 +159,29 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => Body != null && !Body.Native.IsActive;
 
+    /// <summary>Jitter2's own: a second below about 0.316 units/s and rad/s.</summary>
+    public const float DefaultSleepDelay = 1f;
+
+    /// <summary>
+    /// Seconds the body must stay below Jitter2's rest speeds (about 0.316 units/s and rad/s) before it may
+    /// fall asleep, together with everything movable it touches. Shorter for bodies that only ever come to
+    /// rest, such as debris; a sleeping body wakes when something strikes it.
+    /// </summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set
+        {
+            PhysicsConvert.ThrowIfNotFinite(value, nameof(value));
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _sleepDelay = value;
+            if (Body != null)
+            {
+                Body.Native.DeactivationTime = TimeSpan.FromSeconds(value);
+            }
+        }
+    }
+
     public void Sleep() => Body?.Native.SetActivationState(false);
 
     public void WakeUp() => Body?.Wake();
@@ -284,6 +308,7 @@ public sealed class Rigidbody : Component
         Body.Native.AffectedByGravity = _useGravity;
         ApplyMotionType();
         ApplyDamping();
+        Body.Native.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay);
         Physics.AdoptColliders(this);
     }
 

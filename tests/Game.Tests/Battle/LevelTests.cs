@@ -106,6 +106,34 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void A_loose_part_knocked_off_the_stage_is_stopped_asleep_below_the_kill_height()
+    {
+        using var battle = new BattleTestWorld();
+        battle.Load(battle.Blueprint(1));
+        battle.StartFight();
+        var part = battle.Level.EnemyAIControllers[0].ControlCharacter.ControlDestructibleVoxelSkinnedMesh.VoxelParts[0];
+        part.Destruct(null);
+        var body = part.Rigidbody!;
+
+        var stopped = battle.Test.Host.RunUntil(() =>
+        {
+            if (MathF.Abs(body.Position.X) < 24f)
+            {
+                body.Velocity = new Vector3(45f, 4f, 0f);
+            }
+
+            return body.IsSleeping;
+        }, 600);
+
+        Assert.True(stopped, "the fallen part was put to sleep");
+        var stoppedAt = body.Position.Y;
+        Assert.InRange(stoppedAt, -12f, -6f);
+        battle.RunFrames(120);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(stoppedAt, body.Position.Y);
+    }
+
+    [Fact]
     public void Without_random_weapons_every_enemy_carries_weapon_zero_while_the_rolls_are_still_recorded()
     {
         using var battle = new BattleTestWorld(seed: 3);

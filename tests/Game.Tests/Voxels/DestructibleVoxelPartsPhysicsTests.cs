@@ -13,14 +13,16 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static DestructibleVoxelParts CubePart(Transform? physicsParent = null, float mass = 1f, Vector3? position = null)
+    private static DestructibleVoxelParts CubePart(Transform? physicsParent = null, float mass = 1f, Vector3? position = null, DestructibleVoxelPartsAttributes? attributes = null)
     {
         var body = new GameObject("body").AddComponent<DestructibleVoxelStaticMesh>();
         body.Transform.Position = position ?? new Vector3(0f, 3f, 0f);
         var part = new GameObject("part", body.Transform).AddComponent<DestructibleVoxelParts>();
         // Eight cells of 0.2: a 0.4 cube centred on the part.
         part.SetMesh(new VoxelMeshData { Vertices = [new(-0.2f, -0.2f, -0.2f), new(0.2f, 0.2f, 0.2f)] }, 8);
-        part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = physicsParent }, new DestructibleVoxelPartsAttributes { Mass = mass });
+        attributes ??= new DestructibleVoxelPartsAttributes();
+        attributes.Mass = mass;
+        part.Initialize(body, new DestructibleVoxelMeshAttributesBase { PhysicsParent = physicsParent }, attributes);
         return part;
     }
 
@@ -110,6 +112,60 @@ public sealed class DestructibleVoxelPartsPhysicsTests : IDisposable
 
         Assert.InRange(part.Transform.Position.Y, 0.15f, 0.25f);
         Assert.True(part.Rigidbody!.IsSleeping);
+    }
+
+    [Theory]
+    // the settings' sleep delay (null: the default), seconds at rest before it sleeps; the part rests on the floor from its first step
+    [InlineData(null, 0.3f)]
+    [InlineData(1f, 1f)]
+    public void Loose_part_at_rest_falls_asleep_after_the_settings_sleep_delay(float? delay, float expected)
+    {
+        Floor();
+        var attributes = new DestructibleVoxelPartsAttributes();
+        if (delay is { } given)
+        {
+            attributes.LooseSleepDelay = given;
+        }
+
+        var part = CubePart(position: new Vector3(0f, 0.2f, 0f), attributes: attributes);
+        part.Destruct(null);
+
+        var clock = _world.World.Time;
+        var loosenedAt = clock.FixedTime;
+        while (!part.Rigidbody!.IsSleeping && clock.FixedTime - loosenedAt < 3.0)
+        {
+            _world.Host.RunFrames(1);
+        }
+
+        Assert.InRange(clock.FixedTime - loosenedAt, expected, expected + 0.1);
+    }
+
+    [Fact]
+    public void Sleeping_loose_part_wakes_and_moves_when_another_body_strikes_it()
+    {
+        Floor();
+        var part = CubePart(position: new Vector3(0f, 0.2f, 0f));
+        part.Destruct(null);
+        _world.Host.RunFrames(30);
+        Assert.True(part.Rigidbody!.IsSleeping);
+        var restingAt = part.Transform.Position;
+
+        var striker = new GameObject("striker");
+        striker.Transform.Position = new Vector3(-2f, 0.25f, 0f);
+        striker.AddComponent<SphereCollider>().Radius = 0.25f;
+        var strikerBody = striker.AddComponent<Rigidbody>();
+        strikerBody.Mass = 3f;
+        strikerBody.Velocity = new Vector3(6f, 0f, 0f);
+        _world.Host.RunFrames(30);
+
+        Assert.True(part.Transform.Position.X - restingAt.X > 0.2f);
+    }
+
+    private static void Floor()
+    {
+        var floor = new GameObject("floor").AddComponent<BoxCollider>();
+        floor.Size = new Vector3(20f, 1f, 20f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
     }
 
     [Fact]

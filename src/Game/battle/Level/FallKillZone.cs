@@ -7,7 +7,9 @@ namespace Game;
 /// dies there, so a fighter knocked off the stage counts as beaten instead of leaving the fight waiting.
 /// Its body (also one that died on the stage and fell later) is caught there rather than falling
 /// forever, and the fighter is marked as off the stage, so the fight camera leaves it out of the centre
-/// it orbits (a fighter can be flung far before it drops below the kill height).
+/// it orbits (a fighter can be flung far before it drops below the kill height). Loose parts and props
+/// that drop below it are stopped and put to sleep there too: nothing can reach them, and left falling
+/// they would stay awake, and cost a physics step, for the rest of the fight.
 /// </summary>
 public sealed class FallKillZone : Component, IFixedUpdatable
 {
@@ -50,6 +52,27 @@ public sealed class FallKillZone : Component, IFixedUpdatable
 
             character.MarkFellOffStage();
             Catch(character);
+        }
+
+        if (_level.PhysicsRoot is { IsDestroyed: false } physicsRoot)
+        {
+            CatchLooseBodies(physicsRoot.Transform);
+        }
+    }
+
+    private void CatchLooseBodies(Transform physicsRoot)
+    {
+        for (var i = 0; i < physicsRoot.ChildCount; i++)
+        {
+            var child = physicsRoot.GetChild(i);
+            if (child.Position.Y >= KillHeight || child.GameObject.GetComponent<Engine.Physics.Rigidbody>() is not { IsSleeping: false, IsKinematic: false } body)
+            {
+                continue;
+            }
+
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+            body.Sleep();
         }
     }
 

@@ -465,6 +465,7 @@ public sealed class DestructibleVoxelParts : Component, IUpdatable
             if (_destructibleVoxelPartsAttributes != null)
             {
                 _rigidbody.Mass = _destructibleVoxelPartsAttributes.Mass;
+                _rigidbody.SleepDelay = _destructibleVoxelPartsAttributes.LooseSleepDelay;
             }
         }
         else if (_rigidbody != null)

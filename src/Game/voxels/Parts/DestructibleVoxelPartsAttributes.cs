@@ -19,6 +19,13 @@ public sealed class DestructibleVoxelPartsAttributes
     /// <summary>Mass of a loose part's physics body.</summary>
     public float Mass = 1f;
 
+    /// <summary>
+    /// Seconds a loose part must stay at rest before it falls asleep. Debris only ever comes to rest, so it
+    /// need not wait the physics engine's full second: an awake part costs every step, a sleeping one
+    /// nearly nothing, and it wakes when something strikes it.
+    /// </summary>
+    public float LooseSleepDelay = 0.3f;
+
     /// <summary>Replaces the part's shared material at set-up when given.</summary>
     public Material? Material;
 
