@@ -10,6 +10,9 @@ public sealed class GameObject
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Kept up to date by SetActive and re-parenting (through the scene's activity refresh, parents before
+    // children), so the checks made every frame for thousands of objects do not walk to the root.
+    private bool _activeInHierarchy = true;
     private int _layer;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -62,7 +65,16 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Works this object's hierarchy activity out again from its own flag and its parent's; true when it changed.</summary>
+    internal bool RefreshActiveInHierarchy()
+    {
+        var active = _activeSelf && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        var changed = active != _activeInHierarchy;
+        _activeInHierarchy = active;
+        return changed;
+    }
 
     public bool IsDestroyed { get; internal set; }
 

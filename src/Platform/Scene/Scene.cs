@@ -125,6 +125,7 @@ public sealed class Scene
 
     internal void RefreshHierarchyActivity(GameObject gameObject)
     {
+        gameObject.RefreshActiveInHierarchy();
         var active = gameObject.ActiveInHierarchy;
         if (!active)
         {

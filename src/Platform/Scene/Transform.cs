@@ -590,7 +590,6 @@ public sealed class Transform : Component
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        var wasActive = GameObject.ActiveInHierarchy;
 
         if (_parent != null)
         {
@@ -624,7 +623,7 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
-        if (wasActive != GameObject.ActiveInHierarchy)
+        if (GameObject.RefreshActiveInHierarchy())
         {
             World.Scene.RefreshHierarchyActivity(GameObject);
         }

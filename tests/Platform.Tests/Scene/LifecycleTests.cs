@@ -88,6 +88,35 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_every_ancestor_through_creation_reparenting_and_reactivation()
+    {
+        var root = new GameObject("root");
+        var middle = new GameObject("middle", root.Transform);
+        root.SetActive(false);
+        var leaf = new GameObject("leaf", middle.Transform);
+        var offSelf = new GameObject("offSelf", middle.Transform);
+        offSelf.SetActive(false);
+        var other = new GameObject("other");
+        var all = new[] { root, middle, leaf, offSelf, other };
+
+        void Expect(string step, params bool[] expected) =>
+            Assert.True(expected.SequenceEqual(all.Select(o => o.ActiveInHierarchy)), step + ": " + string.Join(", ", all.Select(o => o.Name + "=" + o.ActiveInHierarchy)));
+
+        Expect("made below an inactive root", false, false, false, false, true);
+        root.SetActive(true);
+        Expect("root on again", true, true, true, false, true);
+        other.SetActive(false);
+        middle.Transform.SetParent(other.Transform);
+        Expect("moved under an inactive object", true, false, false, false, false);
+        other.SetActive(true);
+        Expect("that object on again", true, true, true, false, true);
+        offSelf.SetActive(true);
+        leaf.Transform.SetParent(null);
+        other.SetActive(false);
+        Expect("a child moved out before its old ancestor went off", true, false, true, false, false);
+    }
+
+    [Fact]
     public void Destroy_immediate_takes_children_with_it()
     {
         var parent = new GameObject("parent");
