@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using MeshVoxelization;
 
 namespace Game.Tests.Voxels;
@@ -47,7 +48,9 @@ public sealed class VoxelDebrisTests : IDisposable
         var burst = Burst();
         burst.Emit(new DestructibleVoxelParticleParams(new Vector3(0f, 2f, 0f)), 0.5f);
         var cubes = burst.Transform.Children.ToList();
+        var instancer = burst.GetComponent<MeshInstancer>()!;
         Assert.All(cubes, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.True(instancer.Enabled);
         _world.Host.RunFrames(10);
         Assert.Contains(cubes, c => c.Position != new Vector3(0f, 2f, 0f));
 
@@ -55,12 +58,16 @@ public sealed class VoxelDebrisTests : IDisposable
 
         Assert.False(burst.IsPlaying);
         Assert.All(cubes, c => Assert.False(c.GameObject.ActiveSelf));
+        // An idle burst is not among the scene's renderers, so the drawing does not walk its cubes.
+        Assert.False(instancer.Enabled);
+        Assert.DoesNotContain(instancer, _world.World.GetOrAddSystem<RenderScene>().Renderers);
 
         // An idle burst takes no frame step; the next one must still fly.
         burst.Emit(new DestructibleVoxelParticleParams(new Vector3(5f, 2f, 0f)), 0.5f);
         var startPositions = cubes.Select(c => c.Position).ToList();
         _world.Host.RunFrames(10);
         Assert.True(burst.IsPlaying);
+        Assert.Contains(instancer, _world.World.GetOrAddSystem<RenderScene>().Renderers);
         Assert.Contains(cubes, c => c.Position != startPositions[cubes.IndexOf(c)]);
     }
 

@@ -8,10 +8,12 @@ namespace MeshVoxelization;
 /// A small burst of voxel cubes: each burst throws its cubes out of a sphere of
 /// <see cref="ShapeRadius"/>, lets them fall and shrink away over <see cref="Lifetime"/>. The cubes
 /// are drawn together by one instanced draw and reused by every burst, so playing allocates nothing.
-/// The component is enabled only while a burst plays: the idle ones of a fight take no frame step.
+/// The component and its instancer are enabled only while a burst plays: the idle ones of a fight
+/// (most of every body's pool) take no frame step and no walk in the drawing.
 /// </summary>
 public sealed class VoxelBurstParticleSystem : Component, IUpdatable
 {
+    private MeshInstancer? _instancer;
     private Transform[] _particles = [];
     private Vector3[] _velocities = [];
     private Vector3[] _spinAxes = [];
@@ -46,6 +48,7 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
         ArgumentOutOfRangeException.ThrowIfLessThan(colors.Count, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(particleCount);
         var instancer = GameObject.GetComponent<MeshInstancer>() ?? GameObject.AddComponent<MeshInstancer>();
+        _instancer = instancer;
         instancer.Mesh = mesh;
         instancer.SharedMaterial = material;
         instancer.CastShadows = false;
@@ -61,7 +64,7 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
             instancer.Add(cube.Transform, colors[i % colors.Count]);
         }
 
-        Enabled = _isPlaying;
+        SetPlaying(_isPlaying);
     }
 
     /// <summary>Starts a new burst from time 0 at the object's position.</summary>
@@ -71,8 +74,7 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
         var scale = Transform.LossyScale.X;
         var toLocal = 1f / MathF.Max(scale, 1e-4f);
         _time = 0f;
-        _isPlaying = true;
-        Enabled = true;
+        SetPlaying(true);
         for (var i = 0; i < _particles.Length; i++)
         {
             var offset = random.InsideUnitSphere * ShapeRadius;
@@ -90,11 +92,20 @@ public sealed class VoxelBurstParticleSystem : Component, IUpdatable
 
     public void Stop()
     {
-        _isPlaying = false;
-        Enabled = false;
+        SetPlaying(false);
         foreach (var particle in _particles)
         {
             particle.GameObject.SetActive(false);
+        }
+    }
+
+    private void SetPlaying(bool playing)
+    {
+        _isPlaying = playing;
+        Enabled = playing;
+        if (_instancer != null)
+        {
+            _instancer.Enabled = playing;
         }
     }
 
