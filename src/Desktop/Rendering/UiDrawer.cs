@@ -39,11 +39,12 @@ internal sealed unsafe class UiDrawer
         var screenHeight = world.Screen.Height;
         for (var i = 0; i < canvases.Count; i++)
         {
-            DrawNode(canvases[i].Transform, screenHeight, 1f);
+            DrawNode(canvases[i].Transform, screenHeight, 1f, default);
         }
     }
 
-    private void DrawNode(Transform node, int screenHeight, float alpha)
+    /// <summary>Draws the node and its subtree; <paramref name="received"/> is the frame its parent passed on (placing each element once, top-down).</summary>
+    private void DrawNode(Transform node, int screenHeight, float alpha, in ScreenFrame received)
     {
         if (!node.GameObject.ActiveSelf)
         {
@@ -62,27 +63,29 @@ internal sealed unsafe class UiDrawer
         }
 
         var graphic = node.GameObject.GetComponent<Graphic>();
+        var rect = graphic != null ? graphic.RectTransform : node.GameObject.GetComponent<RectTransform>();
+        var frame = rect != null ? ScreenFrame.Place(rect, received) : received;
         if (graphic is Image { Enabled: true } image)
         {
-            DrawImage(image, screenHeight, alpha);
+            DrawImage(image, frame, screenHeight, alpha);
         }
         else if (graphic is Text { Enabled: true } text && text.Content.Length > 0)
         {
-            DrawText(text, screenHeight, alpha);
+            DrawText(text, frame, screenHeight, alpha);
         }
 
+        var passedOn = ScreenFrame.PassedOn(node.GameObject, rect, frame);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(children[i], screenHeight, alpha);
+            DrawNode(children[i], screenHeight, alpha, passedOn);
         }
     }
 
-    private void DrawImage(Image image, int screenHeight, float alpha)
+    private void DrawImage(Image image, in ScreenFrame frame, int screenHeight, float alpha)
     {
-        var rect = image.RectTransform;
-        var matrix = rect.LocalToScreenMatrix;
-        var (min, size) = rect.LocalRect;
+        var matrix = frame.LocalToScreen;
+        var (min, size) = (frame.Min, frame.Size);
         var color = ColorConversion.ToRaylib(image.Color.WithAlpha(image.Color.A * alpha));
         var texture = image.Sprite != null ? _textures.Get(image.Sprite.Texture) : default;
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
@@ -209,10 +212,9 @@ internal sealed unsafe class UiDrawer
         Rlgl.Vertex2f(screen.X, screenHeight - screen.Y);
     }
 
-    private void DrawText(Text text, int screenHeight, float alpha)
+    private void DrawText(Text text, in ScreenFrame frame, int screenHeight, float alpha)
     {
-        var rect = text.RectTransform;
-        var matrix = rect.LocalToScreenMatrix;
+        var matrix = frame.LocalToScreen;
         var axisX = new Vector2(matrix.M11, matrix.M12);
         var pixelsPerUnit = axisX.Length();
         if (pixelsPerUnit <= 0f)
@@ -223,7 +225,7 @@ internal sealed unsafe class UiDrawer
         var angle = MathF.Atan2(axisX.Y, axisX.X) * Mathf.Rad2Deg;
         var fontPixels = text.FontSize * pixelsPerUnit;
         var spacing = fontPixels / 24f;
-        var (min, size) = rect.LocalRect;
+        var (min, size) = (frame.Min, frame.Size);
         var lines = _utf8.LinesOf(text.Content);
         var lineHeight = text.FontSize * LineSpacing;
         var blockHeight = lineHeight * (lines.Length - 1) + text.FontSize;

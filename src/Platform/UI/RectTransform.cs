@@ -63,16 +63,38 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element's size in reference units.</summary>
-    public Vector2 Size => ParentSize * (AnchorMax - AnchorMin) + SizeDelta;
+    public Vector2 Size => Frame.Size;
 
     /// <summary>The rectangle in the element's own space, relative to its pivot: (x, y, width, height).</summary>
     public (Vector2 Min, Vector2 Size) LocalRect
     {
         get
         {
-            var size = Size;
-            return (-Pivot * size, size);
+            var frame = Frame;
+            return (frame.Min, frame.Size);
         }
+    }
+
+    /// <summary>Where the element is on screen: its matrix and its rectangle, worked out once up the hierarchy.</summary>
+    public ScreenFrame Frame => FrameIn(ParentFrame);
+
+    /// <summary>The frame the element is placed in: its parent rectangle's, else its canvas's.</summary>
+    public ScreenFrame ParentFrame => ParentRect is { } parent ? parent.Frame : ScreenFrame.Of(Canvas);
+
+    /// <summary>
+    /// The element placed in <paramref name="parentFrame"/>, which must be its <see cref="ParentFrame"/>. Walks
+    /// that place a whole tree top-down (the overlay drawing) pass each frame on instead of walking back up.
+    /// </summary>
+    public ScreenFrame FrameIn(in ScreenFrame parentFrame)
+    {
+        var size = parentFrame.Size * (AnchorMax - AnchorMin) + SizeDelta;
+        var anchorPoint = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
+        var pivotInParent = parentFrame.Min + parentFrame.Size * anchorPoint + AnchoredPosition;
+        var scale = Transform.LocalScale;
+        var local = Matrix3x2.CreateScale(scale.X, scale.Y)
+            * Matrix3x2.CreateRotation(RotationDegrees * Mathf.Deg2Rad)
+            * Matrix3x2.CreateTranslation(pivotInParent);
+        return new ScreenFrame(local * parentFrame.LocalToScreen, -Pivot * size, size);
     }
 
     /// <summary>The z rotation in degrees taken from the transform.</summary>
@@ -86,24 +108,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Element space (origin at the pivot, reference units) to screen pixels (origin bottom-left).</summary>
-    public Matrix3x2 LocalToScreenMatrix
-    {
-        get
-        {
-            var scale = Transform.LocalScale;
-            var local = Matrix3x2.CreateScale(scale.X, scale.Y)
-                * Matrix3x2.CreateRotation(RotationDegrees * Mathf.Deg2Rad)
-                * Matrix3x2.CreateTranslation(PivotInParent());
-            var parent = ParentRect;
-            if (parent != null)
-            {
-                return local * parent.LocalToScreenMatrix;
-            }
-
-            var canvas = Canvas;
-            return canvas == null ? local : local * Matrix3x2.CreateScale(canvas.ScaleFactor);
-        }
-    }
+    public Matrix3x2 LocalToScreenMatrix => Frame.LocalToScreen;
 
     /// <summary>Where the pivot is on screen, in pixels from the bottom-left (3D objects fly here via <c>Camera.ScreenToWorldPoint</c>).</summary>
     public Vector2 ScreenPosition => Vector2.Transform(Vector2.Zero, LocalToScreenMatrix);
@@ -153,38 +158,5 @@ public sealed class RectTransform : Component
         var local = Vector2.Transform(screenPoint, inverse);
         var (min, size) = LocalRect;
         return local.X >= min.X && local.Y >= min.Y && local.X <= min.X + size.X && local.Y <= min.Y + size.Y;
-    }
-
-    private Vector2 ParentSize
-    {
-        get
-        {
-            var parent = ParentRect;
-            if (parent != null)
-            {
-                return parent.Size;
-            }
-
-            return Canvas?.Size ?? Vector2.Zero;
-        }
-    }
-
-    /// <summary>The pivot's position in the parent's space (origin at the parent's pivot; the canvas's origin is its bottom-left).</summary>
-    private Vector2 PivotInParent()
-    {
-        var parent = ParentRect;
-        Vector2 parentMin, parentSize;
-        if (parent != null)
-        {
-            (parentMin, parentSize) = parent.LocalRect;
-        }
-        else
-        {
-            parentMin = Vector2.Zero;
-            parentSize = Canvas?.Size ?? Vector2.Zero;
-        }
-
-        var anchorPoint = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
-        return parentMin + parentSize * anchorPoint + AnchoredPosition;
     }
 }
