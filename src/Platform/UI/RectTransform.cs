@@ -139,8 +139,7 @@ public sealed class RectTransform : Component
             throw new ArgumentException("Needs room for four corners.", nameof(corners));
         }
 
-        var matrix = LocalToScreenMatrix;
-        var (min, size) = LocalRect;
+        var (matrix, min, size) = Frame;
         corners[0] = Vector2.Transform(min, matrix);
         corners[1] = Vector2.Transform(min + new Vector2(0, size.Y), matrix);
         corners[2] = Vector2.Transform(min + size, matrix);
@@ -150,13 +149,13 @@ public sealed class RectTransform : Component
     /// <summary>Whether screen pixel <paramref name="screenPoint"/> (bottom-left origin) is inside the element.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
-        if (!Matrix3x2.Invert(LocalToScreenMatrix, out var inverse))
+        var (matrix, min, size) = Frame;
+        if (!Matrix3x2.Invert(matrix, out var inverse))
         {
             return false;
         }
 
         var local = Vector2.Transform(screenPoint, inverse);
-        var (min, size) = LocalRect;
         return local.X >= min.X && local.Y >= min.Y && local.X <= min.X + size.X && local.Y <= min.Y + size.Y;
     }
 }

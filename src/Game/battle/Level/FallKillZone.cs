@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Physics;
 
 namespace Game;
 
@@ -65,24 +67,24 @@ public sealed class FallKillZone : Component, IFixedUpdatable
         for (var i = 0; i < physicsRoot.ChildCount; i++)
         {
             var child = physicsRoot.GetChild(i);
-            if (child.Position.Y >= KillHeight || child.GameObject.GetComponent<Engine.Physics.Rigidbody>() is not { IsSleeping: false, IsKinematic: false } body)
+            if (child.Position.Y >= KillHeight || child.GameObject.GetComponent<Rigidbody>() is not { IsSleeping: false, IsKinematic: false } body)
             {
                 continue;
             }
 
-            body.Velocity = System.Numerics.Vector3.Zero;
-            body.AngularVelocity = System.Numerics.Vector3.Zero;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
             body.Sleep();
         }
     }
 
     private static void Catch(Character character)
     {
-        foreach (var body in character.ControlDestructibleVoxelRagdoll.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>(includeInactive: true))
+        foreach (var body in character.ControlDestructibleVoxelRagdoll.GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
             if (!body.IsDestroyed)
             {
-                body.Velocity = System.Numerics.Vector3.Zero;
+                body.Velocity = Vector3.Zero;
                 body.IsKinematic = true;
             }
         }
